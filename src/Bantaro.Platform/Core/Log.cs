@@ -1,0 +1,58 @@
+namespace Bantaro.Platform;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>
+/// The engine log: console and a log file in the data folder. Messages carry their own class prefix
+/// ("SaveGame: saved."). Debug lines are dropped unless <see cref="DebugEnabled"/> is set.
+/// </summary>
+public static class Log
+{
+    private static readonly object s_lock = new();
+    private static StreamWriter? s_file;
+
+    /// <summary>Every line logged, for tests and the in-game network log.</summary>
+    public static event Action<LogLevel, string>? Message;
+
+    public static bool DebugEnabled { get; set; }
+    public static bool ConsoleEnabled { get; set; } = true;
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static void Debug(string message) { if (DebugEnabled) Write(LogLevel.Debug, message); }
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    /// <summary>Sends the log to a file (appended); null closes it.</summary>
+    public static void OpenFile(string? path)
+    {
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            s_file = null;
+            if (path is null) return;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) { Console.Error.WriteLine($"Log: cannot open {path}: {e.Message}"); }
+        }
+    }
+
+    private static void Write(LogLevel level, string message)
+    {
+        string tag = level switch { LogLevel.Debug => "DEBUG", LogLevel.Info => "INFO", LogLevel.Warning => "WARN", _ => "ERROR" };
+        string line = $"[{tag}] {message}";
+        lock (s_lock)
+        {
+            if (ConsoleEnabled && level >= ConsoleLevel)
+            {
+                if (level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
+            }
+            s_file?.WriteLine($"{DateTime.UtcNow:O} {line}");
+        }
+        Message?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Bantaro.Services;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

@@ -6,7 +6,7 @@ namespace Bantaro.Platform;
 /// A component with an enabled flag, lifecycle callbacks and routines. Override only the callbacks needed;
 /// the engine skips the every-frame ones a type does not override.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool _enabled = true;
 

@@ -40,11 +40,17 @@ internal static class FieldReader
             var member = JsonMembers.Find(type, key, o.AllowProperties);
             var at = JsonPath.Key(path, key);
             if (member is null) { o.UnknownKey?.Invoke(at, $"{type.Name} has no field \"{key}\""); continue; }
-            if (member.IsReference && o.References is null) continue; // engine objects are not record data
-            object? existing = target is not null && !member.IsReference ? member.Get(target) : null;
-            var read = ReadValue(value, member.Type, existing, at, o, depth + 1);
-            if (o.Apply && target is not null) member.Set(target, read);
+            ReadMember(member, target, value, at, o, depth + 1);
         }
+    }
+
+    /// <summary>Reads one member's value and (when applying) stores it; a nested record is read into the one there.</summary>
+    public static void ReadMember(JsonMember member, object? target, JsonNode? value, string path, FieldReadOptions o, int depth = 1)
+    {
+        if (member.IsReference && o.References is null) return; // engine objects are not record data
+        object? existing = target is not null && !member.IsReference ? member.Get(target) : null;
+        var read = ReadValue(value, member.Type, existing, path, o, depth);
+        if (o.Apply && target is not null) member.Set(target, read);
     }
 
     public static object? ReadValue(JsonNode? node, Type t, object? existing, string path, FieldReadOptions o, int depth)

@@ -13,7 +13,25 @@ internal sealed class ReferenceScope
     /// <summary>The template root, once the instance is fully merged.</summary>
     public ObjectSpec? Root;
     /// <summary>The scene's root objects.</summary>
-    public IReadOnlyList<ObjectSpec> Roots = Array.Empty<ObjectSpec>();
+    public IReadOnlyList<ObjectSpec> Roots
+    {
+        get => _roots;
+        set { _roots = value; _rootsByName = null; }
+    }
+
+    private IReadOnlyList<ObjectSpec> _roots = Array.Empty<ObjectSpec>();
+    private Dictionary<string, ObjectSpec>? _rootsByName;
+
+    // Scenes reach thousands of roots, and most fields that hold an object name one.
+    private ObjectSpec? Root0(string name)
+    {
+        if (_rootsByName is null)
+        {
+            _rootsByName = new Dictionary<string, ObjectSpec>(StringComparer.Ordinal);
+            foreach (var r in _roots) if (r.Name is not null) _rootsByName.TryAdd(r.Name, r);
+        }
+        return _rootsByName.GetValueOrDefault(name);
+    }
 
     /// <summary>Finds an object by path; null when there is none.</summary>
     public ObjectSpec? Find(string path)
@@ -24,7 +42,7 @@ internal sealed class ReferenceScope
         if (IsScene)
         {
             if (parts.Length == 0) return null;
-            cur = Roots.FirstOrDefault(r => r.Name == parts[0]);
+            cur = Root0(parts[0]);
             i = 1;
         }
         else cur = Root;

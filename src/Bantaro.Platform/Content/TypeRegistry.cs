@@ -12,12 +12,25 @@ public static class TypeRegistry
     private static readonly object s_lock = new();
     private static Dictionary<string, List<Type>>? s_byName;
     private static bool s_hooked;
+    private static readonly Dictionary<(string, Type), (Type?, string?)> s_found = new();
 
     /// <summary>The type of a name that derives from a base (Component, DataAsset); null with a reason otherwise.</summary>
     public static Type? Find(string name, Type baseType, out string? error)
     {
         error = null;
         if (string.IsNullOrWhiteSpace(name)) { error = "the type name is empty"; return null; }
+        lock (s_lock)
+        {
+            if (s_byName is not null && s_found.TryGetValue((name, baseType), out var known)) { error = known.Item2; return known.Item1; }
+        }
+        var result = Lookup(name, baseType, out error);
+        lock (s_lock) s_found[(name, baseType)] = (result, error);
+        return result;
+    }
+
+    private static Type? Lookup(string name, Type baseType, out string? error)
+    {
+        error = null;
         var key = name.Replace('+', '.');
         List<Type>? found;
         lock (s_lock)
@@ -51,7 +64,7 @@ public static class TypeRegistry
             s_hooked = true;
             AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
             {
-                if (IsOurs(e.LoadedAssembly)) lock (s_lock) s_byName = null;
+                if (IsOurs(e.LoadedAssembly)) lock (s_lock) { s_byName = null; s_found.Clear(); }
             };
             LoadProgramAssemblies();
         }

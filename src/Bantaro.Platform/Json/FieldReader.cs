@@ -144,6 +144,11 @@ internal static class FieldReader
     private static object ReadInteger(JsonNode? node, Type t, string path)
     {
         if (Kind(node) != JsonValueKind.Number) throw Expected(path, "a whole number", node);
+        if (((JsonValue)node!).TryGetValue<JsonElement>(out var el))
+        {
+            if (t == typeof(int) && el.TryGetInt32(out var i)) return i;
+            if (t == typeof(long) && el.TryGetInt64(out var l)) return l;
+        }
         var text = NumberText((JsonValue)node!);
         if (!decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
             throw new JsonFormatException(path, $"{text} is out of range for {TypeWord(t)}");
@@ -166,6 +171,12 @@ internal static class FieldReader
             }
         }
         if (kind != JsonValueKind.Number) throw Expected(path, "a number", node);
+        if (((JsonValue)node!).TryGetValue<JsonElement>(out var el))
+        {
+            // The reader parses the number's own text, so these read exactly as written.
+            if (t == typeof(float) && el.TryGetSingle(out var fast) && float.IsFinite(fast)) return fast;
+            if (t == typeof(double) && el.TryGetDouble(out var fastD) && double.IsFinite(fastD)) return fastD;
+        }
         var text = NumberText((JsonValue)node!);
         const NumberStyles style = NumberStyles.Float;
         var inv = CultureInfo.InvariantCulture;

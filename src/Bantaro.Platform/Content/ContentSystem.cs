@@ -32,6 +32,14 @@ internal sealed class ContentSystem : EngineSystem
         }
         path = path.TrimEnd('/');
         if (_byRequest.TryGetValue((path, requested), out var hit) && hit) return hit;
+        if (typeof(Component).IsAssignableFrom(requested))
+        {
+            // A component of a template: the template's root carries it.
+            var template = Load(path, typeof(GameObject), quiet) as GameObject;
+            var component = template?.GetComponent(requested);
+            if (template is not null && component is null && !quiet) Log.Warning($"Resources: the template \"{path}\" has no {requested.Name}.");
+            return component;
+        }
         bool failed = false;
         EngineObject? other = null;
         foreach (var file in Library.Candidates(path))

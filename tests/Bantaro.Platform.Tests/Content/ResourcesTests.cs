@@ -62,6 +62,7 @@ public class ResourcesTests
         Assert.Same(copy.transform.Find("Body/Hand"), mover.hand);
         Assert.Equal(new[] { 1, 2 }, mover.waypoints);
         Assert.NotSame(boss.GetComponent<FixtureMover>()!.waypoints, mover.waypoints);
+        Assert.Same(boss.GetComponent<FixtureMover>(), Resources.Load<FixtureMover>("Prefabs/Boss"));
     }
 
     [Theory]

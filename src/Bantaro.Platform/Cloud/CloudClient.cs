@@ -118,12 +118,11 @@ public sealed class CloudClient : ICloudAuth, ICloudDocuments, IDisposable
     public Task<string> GetIdTokenAsync(bool forceRefresh = false) => Task.Run(() =>
     {
         var user = RequireUser();
-        string? refresh, oldId;
+        string? refresh;
         lock (_sessionLock)
         {
             if (!forceRefresh && _idToken is not null && _idTokenExpires - Database.Settings.UtcNow() > s_tokenRenewMargin) return _idToken;
             refresh = _refreshToken;
-            oldId = _idToken;
         }
         if (Database.CheckToken(CloudDatabase.TokenKinds.Refresh, refresh) is null)
             throw new CloudException(CloudErrorCode.Unauthenticated, CloudDatabase.BadTokenMessage);
@@ -135,7 +134,7 @@ public sealed class CloudClient : ICloudAuth, ICloudDocuments, IDisposable
             _idToken = token;
             _idTokenExpires = Database.Settings.UtcNow() + lifetime;
         }
-        Database.RevokeToken(oldId);
+        // The previous token stays valid until it expires: a request may still be on its way with it.
         return token;
     });
 

@@ -142,7 +142,6 @@ public class SaveGame : Behaviour
     public void SaveData(StageSO data)
     {
         filePath_Stage = GetStageFilePath();
-        data.OnBeforeSerialize();
         string json = FieldJson.Serialize(data);
         AtomicFile.WriteAllText(filePath_Stage, json);
         Log.Info(json);

@@ -7,13 +7,7 @@ namespace Bantaro.Platform.Tests.Net;
 [Collection("Engine")]
 public sealed class NetworkSessionTests
 {
-    private static GameObject ProbeTemplate(string name = "Probe")
-    {
-        var t = GameObject.CreateTemplate(name);
-        t.AddComponent<NetworkObject>();
-        t.AddComponent<Probe>();
-        return t;
-    }
+    private static GameObject ProbeTemplate() => Probe.Template();
 
     private static Probe CopyOn(NetworkManager m, ulong id) => m.SpawnManager.SpawnedObjects[id].GetComponent<Probe>()!;
 

@@ -18,6 +18,15 @@ public sealed class Probe : NetworkBehaviour
     public int Spawns, Despawns;
     public int ScoreAtSpawn = -1;
 
+    /// <summary>A network template carrying a probe.</summary>
+    public static GameObject Template(string name = "Probe")
+    {
+        var t = GameObject.CreateTemplate(name);
+        t.AddComponent<NetworkObject>();
+        t.AddComponent<Probe>();
+        return t;
+    }
+
     public override void OnNetworkSpawn()
     {
         Spawns++;

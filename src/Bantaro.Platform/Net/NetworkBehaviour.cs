@@ -66,8 +66,9 @@ public abstract class NetworkBehaviour : Behaviour
     /// Calls a server method of this component by name. On the server (or host) it runs at once with the
     /// local id as sender; on a client it is sent reliably to the server. Does nothing when not listening.
     /// </summary>
-    public void CallServerRpc(string method, params object?[] args)
+    public void CallServerRpc(string method, params object?[]? args)
     {
+        args ??= new object?[] { null }; // a lone null argument arrives as a null array
         var m = NetworkManager;
         if (m is null || !m.IsListening) return;
         var rpc = Resolve(method, server: true);
@@ -97,8 +98,9 @@ public abstract class NetworkBehaviour : Behaviour
     /// Runs a client method of this component by name on every client (the host's own included), or on the
     /// clients named by a trailing <see cref="ClientRpcParams"/>. Only the server may call it.
     /// </summary>
-    public void CallClientRpc(string method, params object?[] args)
+    public void CallClientRpc(string method, params object?[]? args)
     {
+        args ??= new object?[] { null };
         var m = NetworkManager;
         if (m is null || !m.IsListening) return;
         var rpc = Resolve(method, server: false);

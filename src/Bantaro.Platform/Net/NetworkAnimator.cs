@@ -26,7 +26,7 @@ public class NetworkAnimator : NetworkBehaviour
 
     private bool IsAuthority => IsSpawned && (OnIsServerAuthoritative() ? IsServer : IsOwner);
 
-    protected internal override void Awake()
+    internal override void BeforeBind()
     {
         if (Animator is null) Animator = GetComponent<Animator>();
     }

@@ -169,8 +169,12 @@ public abstract class NetworkBehaviour : Behaviour
     private static readonly Dictionary<Type, FieldInfo[]> s_varFields = new();
 
     /// <summary>Finds the replicated fields (base types first, in declaration order) and binds them.</summary>
+    /// <summary>Lets a layer component create replicated fields that depend on its settings, just before they are found.</summary>
+    internal virtual void BeforeBind() { }
+
     internal void BindVariables()
     {
+        BeforeBind();
         variables.Clear();
         FieldInfo[] fields;
         lock (s_varFields)

@@ -228,8 +228,7 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
 
     private async Task<Outcome> TransferCore(CancellationToken ct)
     {
-        Uri.TryCreate(Url, UriKind.Absolute, out var uri);
-        var refused = HttpAddressPolicy.Check(uri);
+        var refused = HttpAddressPolicy.Check(Url, out var uri);
         if (refused is not null) return Outcome.Failed(HttpResult.ConnectionError, refused);
         var method = new HttpMethod(Method);
         byte[]? body = _body;

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Bantaro.Desktop;
+
+/// <summary>The program's flags.</summary>
+public sealed class CommandLine
+{
+    public string Scene { get; private set; } = "MainMenu";
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Host { get; private set; }
+    public string? Join { get; private set; }
+    public string? Error { get; private set; }
+
+    public const string Usage =
+        "usage: Bantaro [--scene NAME] [--frames N] [--screenshot FILE] [--headless] [--data-dir DIR]\n" +
+        "               [--content DIR] [--size WxH] [--host | --join ADDRESS]";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--scene": c.Scene = Next() ?? c.Fail("--scene needs a name"); break;
+                case "--frames":
+                    if (int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0) c.Frames = n;
+                    else c.Fail("--frames needs a positive number");
+                    break;
+                case "--screenshot": c.Screenshot = Next() ?? c.Fail("--screenshot needs a file"); break;
+                case "--headless": c.Headless = true; break;
+                case "--data-dir": c.DataDir = Next() ?? c.Fail("--data-dir needs a folder"); break;
+                case "--content": c.ContentDir = Next() ?? c.Fail("--content needs a folder"); break;
+                case "--size":
+                {
+                    var parts = (Next() ?? "").Split('x', 'X');
+                    if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240) { c.Width = w; c.Height = h; }
+                    else c.Fail("--size needs WIDTHxHEIGHT, at least 320x240");
+                    break;
+                }
+                case "--host": c.Host = true; break;
+                case "--join": c.Join = Next() ?? c.Fail("--join needs an address"); break;
+                case "--help": case "-h": c.Fail(""); break;
+                default: c.Fail($"unknown flag {a}"); break;
+            }
+        }
+        if (c.Host && c.Join is not null) c.Fail("--host and --join cannot be used together");
+        return c;
+    }
+
+    private string Fail(string message) { Error ??= message; return ""; }
+}

@@ -1,0 +1,96 @@
+using System.Reflection;
+using Bantaro.Desktop.Passes;
+using Bantaro.Platform;
+using Raylib_cs;
+
+namespace Bantaro.Desktop;
+
+/// <summary>Opens the window and runs the engine in it, drawing every pass each frame.</summary>
+public static class WindowHost
+{
+    public static int Run(CommandLine cmd)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(cmd.Width, cmd.Height, "Bantaro");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            using var session = GameSession.Start(cmd, headless: false);
+            var passes = FindPasses();
+            int frames = 0;
+            bool focused = true;
+            while (!Raylib.WindowShouldClose() && !session.Engine.IsShutDown)
+            {
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused) { focused = nowFocused; session.Engine.SetFocus(focused); }
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                WindowState.Width = w;
+                WindowState.Height = h;
+                foreach (var p in passes.OfType<IFramePoll>()) p.BeforeStep(session.Engine, w, h);
+                session.Engine.Step(Raylib.GetFrameTime());
+                frames++;
+                bool last = cmd.Frames is not null && frames >= cmd.Frames;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+                foreach (var p in passes) p.Draw(session.Engine, w, h);
+                if (session.StartError is not null) DrawError(session.StartError, w, h);
+                if (last && cmd.Screenshot is not null) SaveScreenshot(cmd.Screenshot);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+            return session.StartError is null ? 0 : 2;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static List<IDrawPass> FindPasses()
+    {
+        var list = new List<IDrawPass>();
+        foreach (var t in Assembly.GetExecutingAssembly().GetTypes())
+        {
+            if (t.IsAbstract || !typeof(IDrawPass).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
+            list.Add((IDrawPass)Activator.CreateInstance(t)!);
+        }
+        list.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return list;
+    }
+
+    private static void DrawError(string message, int w, int h)
+    {
+        Raylib.DrawRectangle(0, h / 2 - 40, w, 80, new Raylib_cs.Color(120, 20, 20, 230));
+        int tw = Raylib.MeasureText(message, 20);
+        Raylib.DrawText(message, Math.Max(8, (w - tw) / 2), h / 2 - 10, 20, Raylib_cs.Color.White);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full)) Log.Error($"Bantaro: could not write the screenshot {full}.");
+            else Log.Info($"Bantaro: screenshot written to {full}.");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}
+
+/// <summary>The window's size in pixels, as last seen by the frame loop.</summary>
+public static class WindowState
+{
+    public static int Width { get; set; } = 1280;
+    public static int Height { get; set; } = 720;
+}
+
+/// <summary>A pass that also wants a call before each engine step (to feed input and the screen size).</summary>
+public interface IFramePoll
+{
+    void BeforeStep(Engine engine, int width, int height);
+}

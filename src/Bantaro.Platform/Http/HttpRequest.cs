@@ -137,6 +137,7 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
 
     private bool Begin()
     {
+        if (_isDone) return false; // aborted before it was sent
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) throw new InvalidOperationException("A request can be sent only once.");
         if (_aborted) { Finish(Outcome.Failed(HttpResult.ConnectionError, "Request aborted")); return false; }
         return true;

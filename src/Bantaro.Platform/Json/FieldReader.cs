@@ -110,8 +110,8 @@ internal static class FieldReader
     private static object ReadRecord(JsonNode? node, Type t, object? existing, string path, FieldReadOptions o, int depth)
     {
         // An unset record reads as one with every field at its default, so a slot always holds a record.
+        if (node is null) return Activator.CreateInstance(t)!;
         var target = existing ?? Activator.CreateInstance(t)!;
-        if (node is null) return existing is not null && !t.IsValueType ? Activator.CreateInstance(t)! : target;
         if (node is JsonArray arr && t.IsValueType) return ReadStructFromArray(arr, t, target, path, o, depth);
         ReadInto(node, t, target, path, o, depth + 1);
         return target;

@@ -4,6 +4,8 @@ using static Bantaro.Platform.Tests.Physics.PhysicsScene;
 
 namespace Bantaro.Platform.Tests.Physics;
 
+using Physics = Bantaro.Platform.Physics.Physics;
+
 [Collection("Engine")]
 public class MoverTests
 {

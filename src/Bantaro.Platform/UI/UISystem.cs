@@ -494,6 +494,8 @@ public sealed class UISystem : EngineSystem
         var es = EventSystem.current;
         var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(target);
         if (es is not null && !ReferenceEquals(selectable, es.currentSelectedGameObject)) es.SetSelectedGameObject(null, d);
+        d.rawPointerPress = target;
+        d.pointerPress = ExecuteEvents.GetEventHandler<IPointerDownHandler>(target);
         var press = ExecuteEvents.ExecuteHierarchy(target, d, ExecuteEvents.pointerDownHandler)
                     ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
         float now = Time.unscaledTime;

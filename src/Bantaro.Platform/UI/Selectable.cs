@@ -19,7 +19,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public Navigation navigation = Navigation.defaultNavigation;
 
     public bool interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; if (!value) _pointerDown = false; Refresh(false); } } }
-    public ColorBlock colors { get => _colors; set { _colors = value; Refresh(true); } }
+    public ColorBlock colors { get => _colors; set { _colors = value; _applied = (SelectionState)(-1); Refresh(true); } }
     public Graphic? targetGraphic { get => _target; set { _target = value; _applied = (SelectionState)(-1); Refresh(true); } }
     public Image? image { get => _target as Image; set => targetGraphic = value; }
 

@@ -58,26 +58,36 @@ public sealed class UiPass : Passes.IDrawPass, IFramePoll, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    // rlgl keeps a texture only for quad batches (starting a triangle batch resets it), so each triangle goes
+    // out as a quad whose last corner repeats.
     private static void DrawTriangles(UIDrawList dl, UIDrawCommand cmd, uint textureId, int height)
     {
-        const int Chunk = 3 * 600;
+        const int Chunk = 3 * 500;
         for (int start = 0; start < cmd.indexCount; start += Chunk)
         {
             int n = Math.Min(Chunk, cmd.indexCount - start);
-            Rlgl.CheckRenderBatchLimit(n);
+            Rlgl.CheckRenderBatchLimit(n / 3 * 4);
             Rlgl.SetTexture(textureId);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int i = 0; i < n; i++)
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i + 2 < n; i += 3)
             {
-                var v = dl.vertices[dl.indices[cmd.indexStart + start + i]];
-                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-                // Platform textures run bottom up and the screen top down.
-                Rlgl.TexCoord2f(v.uv0.X, 1f - v.uv0.Y);
-                Rlgl.Vertex2f(v.position.X, height - v.position.Y);
+                int at = cmd.indexStart + start + i;
+                Vertex(dl.vertices[dl.indices[at]], height);
+                Vertex(dl.vertices[dl.indices[at + 1]], height);
+                Vertex(dl.vertices[dl.indices[at + 2]], height);
+                Vertex(dl.vertices[dl.indices[at + 2]], height);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    private static void Vertex(UIVertex v, int height)
+    {
+        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+        // Texture rows are uploaded bottom row first, so v counts from the first row uploaded.
+        Rlgl.TexCoord2f(v.uv0.X, v.uv0.Y);
+        Rlgl.Vertex2f(v.position.X, height - v.position.Y);
     }
 
     private RTexture Upload(PTexture texture)

@@ -27,7 +27,10 @@ public sealed class Render3DPass : IDrawPass
     private Shader _shader;
     private Material _material;
     private bool _ready, _failed;
-    private int _locTexST, _locLightDir, _locLightColor, _locAmbient, _locLit, _locViewPos, _locFogDensity, _locFogColor;
+    private ShaderLocs _locs;
+
+    private struct ShaderLocs { public int texST, lightDir, lightColor, ambient, lit, viewPos, fogDensity, fogColor; }
+
     private readonly List<(Bantaro.Platform.Rendering.Renderer r, float dist)> _transparent = new();
 
     /// <summary>Primitives drawn in the last frame, for the frame-rate bench.</summary>
@@ -54,17 +57,18 @@ public sealed class Render3DPass : IDrawPass
         _ready = true;
         _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (!Raylib.IsShaderValid(_shader)) { _failed = true; Log.Error("Render3D: the lit shader did not compile; 3D drawing is off."); return; }
-        _locTexST = Raylib.GetShaderLocation(_shader, "texST");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locLit = Raylib.GetShaderLocation(_shader, "lit");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locs = Locate(_shader);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
+
+    private static ShaderLocs Locate(Shader sh) => new()
+    {
+        texST = Raylib.GetShaderLocation(sh, "texST"), lightDir = Raylib.GetShaderLocation(sh, "lightDir"),
+        lightColor = Raylib.GetShaderLocation(sh, "lightColor"), ambient = Raylib.GetShaderLocation(sh, "ambient"),
+        lit = Raylib.GetShaderLocation(sh, "lit"), viewPos = Raylib.GetShaderLocation(sh, "viewPos"),
+        fogDensity = Raylib.GetShaderLocation(sh, "fogDensity"), fogColor = Raylib.GetShaderLocation(sh, "fogColor"),
+    };
 
     private void DrawCamera(RenderWorld world, Camera cam, int screenW, int screenH)
     {
@@ -106,6 +110,7 @@ public sealed class Render3DPass : IDrawPass
         Rlgl.MultMatrixf(view);
         Rlgl.EnableDepthTest();
 
+        _view = new ViewVolume(cam, aspect, h);
         SetFrameUniforms(world, cam, eye);
         DrawMeshes(world, cam, t.position);
         Rlgl.DrawRenderBatchActive();
@@ -142,31 +147,39 @@ public sealed class Render3DPass : IDrawPass
         var amb = world.AmbientLight;
         float fog = world.Fog ? world.FogDensity : 0f;
         var fc = world.FogColor;
-        SetVec3(_locLightDir, dir);
-        SetVec3(_locLightColor, new Vector3(lc.r, lc.g, lc.b));
-        SetVec3(_locAmbient, new Vector3(amb.r, amb.g, amb.b));
-        SetVec3(_locViewPos, eye);
-        Raylib.SetShaderValue(_shader, _locFogDensity, fog, ShaderUniformDataType.Float);
-        SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
+        var (sh, l) = (_shader, _locs);
+        {
+            Raylib.SetShaderValue(sh, l.lightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, l.lightColor, new Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, l.ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, l.viewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, l.fogDensity, fog, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, l.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        }
         _lastLit = -1f; _lastST = new Vector4(float.NaN);
     }
 
     private float _lastLit;
     private Vector4 _lastST;
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+    /// <summary>Round shapes smaller than this on screen (radius in pixels) are drawn with fewer triangles.</summary>
+    private const float CoarseBelowPixels = 18f;
+    private ViewVolume _view;
 
-    private void DrawMeshes(RenderWorld world, Camera cam, Vector3 camPos)
+    private unsafe void DrawMeshes(RenderWorld world, Camera cam, Vector3 camPos)
     {
         _transparent.Clear();
-        var list = world.Renderers;
+        var renderers = world.Renderers;
         Rlgl.EnableBackfaceCulling();
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (list[i] is not MeshRenderer mr || !mr.IsDrawnBy(cam)) continue;
+            if (renderers[i] is not MeshRenderer mr || !mr.IsDrawnBy(cam)) continue;
             var mesh = mr.DrawMesh;
             if (mesh is null) continue;
+            var world4 = mr.transform.localToWorldMatrix;
+            if (!_view.Visible(mesh.bounds.Transformed(world4), out float pixels)) continue;
             if (IsTransparent(mr)) { _transparent.Add((mr, Vector3.DistanceSquared(camPos, mr.transform.position))); continue; }
+            if (pixels < CoarseBelowPixels && mesh.Coarse is { } coarse) mesh = coarse;
             DrawOne(mr, mesh);
         }
         if (_transparent.Count == 0) return;
@@ -177,6 +190,8 @@ public sealed class Render3DPass : IDrawPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
+
+    private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private static bool IsTransparent(MeshRenderer r)
     {
@@ -199,11 +214,11 @@ public sealed class Render3DPass : IDrawPass
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = C(c);
             var tex = mat?.texture;
             if (tex is not null && GpuResources.TryGetTexture(tex, out var gt)) _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gt;
-            else _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            else _material.Maps[(int)MaterialMapIndex.Albedo].Texture = DefaultTexture;
             var st = mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.textureScale.X, mat.textureScale.Y, mat.textureOffset.X, mat.textureOffset.Y);
-            if (st != _lastST) { Raylib.SetShaderValue(_shader, _locTexST, st, ShaderUniformDataType.Vec4); _lastST = st; }
+            if (st != _lastST) { Raylib.SetShaderValue(_shader, _locs.texST, st, ShaderUniformDataType.Vec4); _lastST = st; }
             float lit = mat is null || mat.shader.Lit ? 1f : 0f;
-            if (lit != _lastLit) { Raylib.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float); _lastLit = lit; }
+            if (lit != _lastLit) { Raylib.SetShaderValue(_shader, _locs.lit, lit, ShaderUniformDataType.Float); _lastLit = lit; }
             Raylib.DrawMesh(gpu, _material, model);
             LastDrawCount++;
         }

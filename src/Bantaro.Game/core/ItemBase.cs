@@ -29,8 +29,8 @@ public class ItemBase : DataAsset
     /// </summary>
     public override void OnEnable()
     {
-        if (!sprite && !string.IsNullOrEmpty(SpritePath)) sprite = ResourceLookup.Load<Sprite>("Sprite/" + SpritePath);
-        if (!Weapon3d && !string.IsNullOrEmpty(prefabPath)) Weapon3d = ResourceLookup.Load<GameObject>("Prefabs/" + prefabPath);
+        if (!sprite && !string.IsNullOrEmpty(SpritePath)) sprite = Resources.Load<Sprite>("Sprite/" + SpritePath);
+        if (!Weapon3d && !string.IsNullOrEmpty(prefabPath)) Weapon3d = Resources.Load<GameObject>("Prefabs/" + prefabPath);
     }
 
     public override void OnBeforeSerialize()

@@ -1,4 +1,5 @@
 using Bantaro.Platform;
+using Bantaro.Platform.Content;
 using Bantaro.Platform.Graphics;
 
 namespace Bantaro.Game.Core;
@@ -13,7 +14,7 @@ public class ItemBase : DataAsset
     public string? Itemname;
     public Sprite? sprite;
     public GameObject? Weapon3d;
-    public string? SpritePath;
+    [ResourcePath(typeof(Sprite), "Sprite/")] public string? SpritePath;
     public string? prefabPath;
     public int price;
     public bool onshop;

@@ -112,11 +112,11 @@ public class SaveGame : Behaviour
 
     /// <summary>
     /// Writes a record's JSON text (a new game, a sign-in result, a leaderboard reply) without a backup.
-    /// A text that is not a JSON object is refused, so a bad reply cannot replace a good save.
+    /// A text that does not read as a player record is refused, so a bad reply cannot replace a good save.
     /// </summary>
     public void SaveData(string json)
     {
-        if (!IsJsonObject(json))
+        if (!IsPlayerRecord(json))
         {
             Log.Error("SaveGame: refused to save a text that is not a player record; player.txt is unchanged.");
             return;
@@ -448,6 +448,17 @@ public class SaveGame : Behaviour
             return doc.RootElement.ValueKind == JsonValueKind.Object;
         }
         catch (JsonException) { return false; }
+    }
+
+    private static bool IsPlayerRecord(string? text)
+    {
+        if (!IsJsonObject(text)) return false;
+        try
+        {
+            FieldJson.Populate(text!, new Playerdata());
+            return true;
+        }
+        catch (JsonFormatException) { return false; }
     }
 
     /// <summary>The record's _id, or null when the text has no readable one.</summary>

@@ -144,6 +144,7 @@ public class SaveGameTests : IDisposable
 
     [Theory]
     [InlineData("<html>502 Bad Gateway</html>")]
+    [InlineData("{\"_id\":\"uid-1\",\"Gold\":\"lots\"}")]
     [InlineData("null")]
     [InlineData("\"text\"")]
     [InlineData("")]

@@ -63,18 +63,16 @@ public class SaveGame : Behaviour
 
     // ---- paths ----
 
-    public static string GetPlayerFilePath()
-    {
-        string dataDir = Engine.Current.DataDir;
-        Directory.CreateDirectory(dataDir);
-        return Path.Combine(dataDir, PlayerFileName);
-    }
+    public static string GetPlayerFilePath() => DataFile(PlayerFileName);
 
-    internal static string GetStageFilePath()
+    internal static string GetStageFilePath() => DataFile(StageFileName);
+
+    /// <summary>A file in the persistent data folder, which is created when missing.</summary>
+    private static string DataFile(string name)
     {
         string dataDir = Engine.Current.DataDir;
         Directory.CreateDirectory(dataDir);
-        return Path.Combine(dataDir, StageFileName);
+        return Path.Combine(dataDir, name);
     }
 
     /// <summary>accounts/ beside player.txt, named by the SHA-256 of the id's UTF-8 bytes in upper-case hex.</summary>

@@ -105,6 +105,8 @@ internal sealed partial class NavGrid
         colStart[cols] = hList.Count;
         int n0 = hList.Count;
         g.ColStart = colStart; g.H = hList.ToArray(); g.Area = aList.ToArray(); g.Col = cList.ToArray(); g.Count = n0;
+        g.NX = new int[n0]; g.NZ = new int[n0];
+        for (int n = 0; n < n0; n++) { g.NX[n] = g.Col[n] % w; g.NZ[n] = g.Col[n] / w; }
         if (n0 == 0) { problem = "no walkable surface inside the volume"; return null; }
 
         // 3. links to the neighbouring columns where the step is climbable

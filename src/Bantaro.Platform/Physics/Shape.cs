@@ -127,6 +127,12 @@ internal static class Geometry
         if (s.Max.X < o.Min.X || s.Min.X > o.Max.X || s.Max.Y < o.Min.Y || s.Min.Y > o.Max.Y || s.Max.Z < o.Min.Z || s.Min.Z > o.Max.Z) return false;
         if (!s.IsBox && !o.IsBox)
         {
+            float rs = s.Radius + o.Radius;
+            if (s.A == s.B)
+            {
+                var q = Vector3.Lerp(o.A, o.B, ClosestT(s.A, o.A, o.B));
+                return (q - s.A).LengthSquared() <= rs * rs;
+            }
             SegmentSegment(s.A, s.B, o.A, o.B, out var c1, out var c2);
             float r = s.Radius + o.Radius;
             return (c1 - c2).LengthSquared() <= r * r;

@@ -150,6 +150,9 @@ public static class PhysicsBench
             frame++;
         }
         for (int i = 0; i < 120; i++) Frame();
+        // the builds above left large garbage; collect it now rather than in the middle of the timing
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var samples = new List<double>();
         lookWatch.Reset();
         for (int i = 0; i < 600; i++)

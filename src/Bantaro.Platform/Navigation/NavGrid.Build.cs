@@ -32,7 +32,7 @@ internal sealed partial class NavGrid
         if ((long)w * d > s.MaxColumns) { problem = $"the area needs {(long)w * d} cells, more than {s.MaxColumns}"; return null; }
         var g = new NavGrid
         {
-            Cell = cs, MinX = lo.X, MinZ = lo.Z, MinY = volMin.Y, MaxY = volMax.Y, W = w, D = d,
+            Cell = cs, MinX = lo.X, MinZ = lo.Z, MinY = lo.Y, MaxY = hi.Y, W = w, D = d,
             AgentRadius = MathF.Max(0f, s.AgentRadius), AgentHeight = MathF.Max(0.01f, s.AgentHeight), Climb = MathF.Max(0f, s.AgentClimb),
         };
         int cols = w * d;

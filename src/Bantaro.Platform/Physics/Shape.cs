@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Platform.Rendering;
 
 namespace Bantaro.Platform.Physics;
 
@@ -38,7 +39,7 @@ internal struct Shape
         return s;
     }
 
-    public readonly Bounds Bounds => Bounds.FromMinMax(Min, Max);
+    public readonly Bounds Bounds { get { var b = new Bounds(); b.SetMinMax(Min, Max); return b; } }
 
     public readonly Vector3 ToLocal(Vector3 p)
     {

@@ -295,6 +295,8 @@ public sealed class UISystem : EngineSystem
         g.worldMeshVersion = g.meshVersion; g.worldVersion = rt.version; g.worldRectVersion = rt.rectVersion;
         var m = rt.localToWorldMatrix;
         g.worldMatrix = m;
+        Matrix4x4.Invert(m, out g.worldInverse);
+        g.screenBounds = ScreenRect(rt, default);
         var src = g.mesh.Vertices;
         if (g.worldVerts.Length != src.Count) g.worldVerts = new UIVertex[src.Count];
         var dst = g.worldVerts;
@@ -390,9 +392,18 @@ public sealed class UISystem : EngineSystem
                 if (!g.IsAlive || !g.isActiveAndEnabled || !g.raycastTarget) continue;
                 if (item.clip >= 0 && !_clips[item.clip].screen.Contains(screenPoint)) continue;
                 var rt = g.rectTransform;
-                if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, layer.camera, out var local)) continue;
-                var r = rt.rect;
                 var pad = g.raycastPadding;
+                Vector2 local;
+                if (layer.camera is null && g.worldVersion == rt.version && g.worldRectVersion == rt.rectVersion)
+                {
+                    // Cached screen bounds and inverse from the last layout: most graphics are rejected here.
+                    var b = g.screenBounds;
+                    if (pad == Vector4.Zero && (screenPoint.X < b.x || screenPoint.X > b.xMax || screenPoint.Y < b.y || screenPoint.Y > b.yMax)) continue;
+                    var l3 = Vector3.Transform(new Vector3(screenPoint, 0f), g.worldInverse);
+                    local = new Vector2(l3.X, l3.Y);
+                }
+                else if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, layer.camera, out local)) continue;
+                var r = rt.rect;
                 if (local.X < r.x + pad.X || local.X > r.xMax - pad.Z || local.Y < r.y + pad.Y || local.Y > r.yMax - pad.W) continue;
                 if (!SafeRaycast(g, screenPoint, layer.camera)) continue;
                 results.Add(new RaycastResult

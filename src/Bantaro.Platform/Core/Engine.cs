@@ -250,10 +250,14 @@ public sealed partial class Engine
     public bool IsFocused { get; private set; } = true;
     public bool IsPaused { get; private set; }
 
+    /// <summary>Raised on the main thread when the game window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
     public void SetFocus(bool focused)
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
+        FocusChanged?.Invoke(focused);
         foreach (var b in SnapshotBehaviours()) if (b.IsAlive && b.isActiveAndEnabled) Safe(b, "OnApplicationFocus", () => b.OnApplicationFocus(focused));
     }
 

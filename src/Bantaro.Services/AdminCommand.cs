@@ -1,0 +1,156 @@
+using System.Globalization;
+using Bantaro.Platform.Cloud;
+
+namespace Bantaro.Services;
+
+/// <summary>
+/// What an administrator does on the store: "admin [--data-dir DIR] COMMAND ...". Every command prints what it
+/// changed. Values are typed as written: true/false, whole numbers, decimals (with a point), else text; a
+/// "--string" (or "name:string=value" for shop fields) keeps a value as text.
+/// </summary>
+public static class AdminCommand
+{
+    public const string Usage = """
+        usage: admin [--data-dir DIR] COMMAND
+          verify-email ADDRESS|UID            mark the account's e-mail address verified
+          grant-cheat ADDRESS|UID             set playerRoles/{uid}.canUseCheatButton = true
+          revoke-cheat ADDRESS|UID            set it to false
+          set-flag NAME VALUE [--string]      set a field of adminConfig/flags
+          delete-flag NAME                    remove a field of adminConfig/flags
+          set-shop-item ID FIELD=VALUE...     add or change shopItems/{ID} (FIELD:string=VALUE keeps text)
+          credit-gold ADDRESS|UID AMOUNT      append {gold: AMOUNT} to the player's pendingGoldCredits
+        """;
+
+    public static int Run(string[] args, TextWriter output, string? defaultDataDir = null)
+    {
+        var list = args.ToList();
+        string? dataDir = defaultDataDir;
+        int at = list.IndexOf("--data-dir");
+        if (at >= 0)
+        {
+            if (at + 1 >= list.Count) return Fail(output, "--data-dir needs a folder.");
+            dataDir = list[at + 1];
+            list.RemoveRange(at, 2);
+        }
+        dataDir ??= Bantaro.Platform.EngineOptions.DefaultDataDir();
+        if (list.Count == 0) return Fail(output, "no command given.");
+        try
+        {
+            using var db = CloudDatabase.OpenFolder(dataDir);
+            return Execute(db, list[0], list.Skip(1).ToList(), output);
+        }
+        catch (CloudException e)
+        {
+            return Fail(output, e.Message);
+        }
+    }
+
+    private static int Execute(CloudDatabase db, string command, List<string> a, TextWriter output)
+    {
+        switch (command)
+        {
+            case "verify-email" when a.Count == 1:
+            {
+                var acc = FindAccount(db, a[0]);
+                if (acc is null) return Fail(output, $"no account for \"{a[0]}\".");
+                db.SetEmailVerified(acc.UserId, true);
+                output.WriteLine($"verify-email: {acc.Email} (uid {acc.UserId}): emailVerified {acc.EmailVerified.ToString().ToLowerInvariant()} -> true");
+                return 0;
+            }
+            case "grant-cheat" or "revoke-cheat" when a.Count == 1:
+            {
+                var acc = FindAccount(db, a[0]);
+                if (acc is null) return Fail(output, $"no account for \"{a[0]}\".");
+                bool value = command == "grant-cheat";
+                var doc = new DocumentRef("playerRoles", acc.UserId);
+                var before = db.Get(doc).GetValue("canUseCheatButton");
+                db.Set(doc, new Dictionary<string, object?> { ["canUseCheatButton"] = value }, merge: true);
+                output.WriteLine($"{command}: playerRoles/{acc.UserId} ({acc.Email}): canUseCheatButton {Show(before)} -> {Show(value)}");
+                return 0;
+            }
+            case "set-flag" when a.Count is 2 or 3:
+            {
+                bool asText = a.Count == 3 && a[2] == "--string";
+                if (a.Count == 3 && !asText) break;
+                var value = asText ? a[1] : ParseValue(a[1]);
+                var doc = new DocumentRef("adminConfig", "flags");
+                var before = db.Get(doc);
+                db.Set(doc, new Dictionary<string, object?> { [a[0]] = value }, merge: true);
+                output.WriteLine($"set-flag: adminConfig/flags.{a[0]}: {(before.ContainsField(a[0]) ? Show(before.GetValue(a[0])) : "(none)")} -> {Show(value)}");
+                return 0;
+            }
+            case "delete-flag" when a.Count == 1:
+            {
+                var doc = new DocumentRef("adminConfig", "flags");
+                var before = db.Get(doc);
+                if (!before.ContainsField(a[0])) { output.WriteLine($"delete-flag: adminConfig/flags.{a[0]} was not set; nothing changed"); return 0; }
+                db.Update(doc, a[0], FieldValue.Delete);
+                output.WriteLine($"delete-flag: adminConfig/flags.{a[0]}: {Show(before.GetValue(a[0]))} -> (none)");
+                return 0;
+            }
+            case "set-shop-item" when a.Count >= 2:
+            {
+                var doc = new DocumentRef("shopItems", a[0]);
+                var fields = new Dictionary<string, object?>();
+                foreach (var pair in a.Skip(1))
+                {
+                    int eq = pair.IndexOf('=');
+                    if (eq <= 0) return Fail(output, $"\"{pair}\" is not FIELD=VALUE.");
+                    var name = pair[..eq];
+                    var text = pair[(eq + 1)..];
+                    if (name.EndsWith(":string", StringComparison.Ordinal)) fields[name[..^7]] = text;
+                    else fields[name] = ParseValue(text);
+                }
+                var before = db.Get(doc);
+                db.Set(doc, fields, merge: true);
+                output.WriteLine($"set-shop-item: shopItems/{a[0]} {(before.Exists ? "changed" : "added")}:");
+                foreach (var kv in fields)
+                    output.WriteLine($"  {kv.Key}: {(before.ContainsField(kv.Key) ? Show(before.GetValue(kv.Key)) : "(none)")} -> {Show(kv.Value)}");
+                return 0;
+            }
+            case "credit-gold" when a.Count == 2:
+            {
+                var acc = FindAccount(db, a[0]);
+                if (acc is null) return Fail(output, $"no account for \"{a[0]}\".");
+                if (!long.TryParse(a[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var gold) || gold <= 0)
+                    return Fail(output, "the amount must be a whole number above 0.");
+                TopUpEndpoints.CreditGold(db, acc.UserId, gold, "admin", DateTime.UtcNow);
+                var count = db.Get(new DocumentRef("players", acc.UserId)).GetValue("pendingGoldCredits") is List<object?> l ? l.Count : 0;
+                output.WriteLine($"credit-gold: players/{acc.UserId} ({acc.Email}): pendingGoldCredits += {{gold: {gold}}} ({count} pending)");
+                return 0;
+            }
+        }
+        return Fail(output, $"unknown command or wrong arguments: {command} {string.Join(' ', a)}");
+    }
+
+    private static CloudDatabase.Account? FindAccount(CloudDatabase db, string who) =>
+        who.Contains('@') ? db.FindAccount(who) : db.GetAccount(who);
+
+    /// <summary>true/false, a whole number, a decimal with a point, else the text itself.</summary>
+    public static object ParseValue(string text)
+    {
+        if (text == "true") return true;
+        if (text == "false") return false;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l)) return l;
+        if ((text.Contains('.') || text.Contains('e') || text.Contains('E'))
+            && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d;
+        return text;
+    }
+
+    private static string Show(object? v) => v switch
+    {
+        null => "null",
+        string s => "\"" + s + "\"",
+        bool b => b ? "true" : "false",
+        double d => d.ToString("0.0###############", CultureInfo.InvariantCulture),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => v.ToString() ?? "",
+    };
+
+    private static int Fail(TextWriter output, string message)
+    {
+        output.WriteLine("admin: " + message);
+        output.WriteLine(Usage);
+        return 2;
+    }
+}

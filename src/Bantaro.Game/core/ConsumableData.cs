@@ -1,0 +1,7 @@
+namespace Bantaro.Game.Core;
+
+[Serializable]
+public class ConsumableData : ItemData
+{
+    public int rarity;
+}

@@ -1,0 +1,466 @@
+using System.Collections;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Bantaro.Game.Online;
+using Bantaro.Game.Stages;
+using Bantaro.Platform;
+using Bantaro.Platform.Json;
+
+namespace Bantaro.Game.Core;
+
+/// <summary>
+/// The save service on "Save_load": owns the live player record and the stage catalogue, and is the only
+/// writer of player.txt, the per-account copies under accounts/ and stage.txt. Every file is written
+/// through a temporary file and a rename, and a file that cannot be read is never replaced by defaults.
+/// </summary>
+public class SaveGame : Behaviour
+{
+    public enum CloudSyncStatus { Unknown = 0, Syncing = 1, Synced = 2, Failed = 3 }
+
+    public const int CurrentSaveVersion = 1;
+    public const float FirebaseTimeoutSeconds = 30f;
+    public const float BackupTimeoutSeconds = 8f;
+    public const float ManualSyncTimeoutSeconds = 15f;
+
+    internal const string PlayerFileName = "player.txt";
+    internal const string StageFileName = "stage.txt";
+    internal const string AccountsFolder = "accounts";
+    internal const string UnreadableSuffix = ".unreadable-";
+
+    [ClearOnReset] public static SaveGame? Instance { get; private set; }
+
+    /// <summary>Base address of the older leaderboard service, ending in /lb/.</summary>
+    public string? URL;
+    public string? filePath;
+    public string? filePath_Stage;
+    public Playerdata? playerData;
+    public StageSO? stageSo;
+
+    /// <summary>The state of the last cloud backup; only Synced lets the log-out screen reassure the player.</summary>
+    public CloudSyncStatus SyncStatus { get; private set; }
+
+    protected override void Awake()
+    {
+        string dataDir = Engine.Current.DataDir;
+        bool existed = Directory.Exists(dataDir);
+        filePath = GetPlayerFilePath();
+        if (!existed) Log.Info("Created " + Path.GetDirectoryName(filePath));
+        filePath_Stage = GetStageFilePath();
+        if (!PersistentService.Claim(this, Instance)) return;
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (!playerData) Log.Error("SaveGame: the player record asset (playerData) is not assigned.");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    // ---- paths ----
+
+    public static string GetPlayerFilePath()
+    {
+        string dataDir = Engine.Current.DataDir;
+        Directory.CreateDirectory(dataDir);
+        return Path.Combine(dataDir, PlayerFileName);
+    }
+
+    internal static string GetStageFilePath()
+    {
+        string dataDir = Engine.Current.DataDir;
+        Directory.CreateDirectory(dataDir);
+        return Path.Combine(dataDir, StageFileName);
+    }
+
+    /// <summary>accounts/ beside player.txt, named by the SHA-256 of the id's UTF-8 bytes in upper-case hex.</summary>
+    public static string GetAccountSavePath(string uid)
+    {
+        string digits = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(uid)));
+        return Path.Combine(Path.GetDirectoryName(GetPlayerFilePath())!, AccountsFolder, digits + ".json");
+    }
+
+    // ---- saving ----
+
+    /// <summary>
+    /// Full save: player.txt, the account copy, then the cloud backup of the same text. A local write that
+    /// fails is logged and thrown to the caller (the level score rolls its points back on it).
+    /// </summary>
+    public void SaveData(Playerdata data)
+    {
+        string json = FieldJson.Serialize(data);
+        WritePlayerFile(json);
+        PreserveAccountSave(json);
+        Log.Info(json);
+        if (!gameObject.activeInHierarchy)
+        {
+            Log.Warning("SaveGame: cloud backup skipped because the save object is inactive.");
+            return;
+        }
+        // Whatever the gateway would check, never send one account's record into another account's cloud save.
+        if (!IsSignedInAccount(data._id))
+        {
+            if (!string.IsNullOrEmpty(SignedInUid())) Log.Info("SaveGame: cloud backup skipped, the record belongs to another account.");
+            return;
+        }
+        StartCoroutine(BackupToCloud(json));
+    }
+
+    /// <summary>
+    /// Writes a record's JSON text (a new game, a sign-in result, a leaderboard reply) without a backup.
+    /// A text that is not a JSON object is refused, so a bad reply cannot replace a good save.
+    /// </summary>
+    public void SaveData(string json)
+    {
+        if (!IsJsonObject(json))
+        {
+            Log.Error("SaveGame: refused to save a text that is not a player record; player.txt is unchanged.");
+            return;
+        }
+        WritePlayerFile(json);
+        PreserveAccountSave(json);
+        Log.Info(json);
+    }
+
+    public void SaveData(string Nickname, int Points)
+    {
+        if (!playerData) { Log.Error("SaveGame: no player record to save."); return; }
+        playerData!.name = Nickname;
+        playerData.Points = Points;
+        SaveData(FieldJson.Serialize(playerData));
+    }
+
+    public void savedata()
+    {
+        if (playerData) SaveData(playerData!);
+    }
+
+    public void SaveData(StageSO data)
+    {
+        filePath_Stage = GetStageFilePath();
+        string json = FieldJson.Serialize(data);
+        AtomicFile.WriteAllText(filePath_Stage, json);
+        Log.Info(json);
+    }
+
+    /// <summary>Writes the account copy when the text is the signed-in account's record; otherwise nothing.</summary>
+    public static void PreserveAccountSave(string json)
+    {
+        string? uid = SignedInUid();
+        if (string.IsNullOrEmpty(uid)) return;
+        string? id = ReadId(json);
+        if (id is null || !string.Equals(id, uid, StringComparison.Ordinal)) return;
+        string path = GetAccountSavePath(id);
+        try
+        {
+            AtomicFile.WriteAllText(path, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // player.txt is already written; a stale copy only matters at the next sign-in, where the cloud wins.
+            Log.Error($"SaveGame: could not write the account copy {path}: {e.Message}");
+        }
+    }
+
+    private void WritePlayerFile(string json)
+    {
+        filePath = GetPlayerFilePath();
+        try
+        {
+            AtomicFile.WriteAllText(filePath, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SaveGame: could not write {filePath}: {e.Message}; the previous save is kept.");
+            throw;
+        }
+    }
+
+    // ---- loading ----
+
+    /// <summary>
+    /// Reads player.txt into the live record (keys absent from the file keep their values). Null when there
+    /// is no save, and also when the file cannot be used: a file that is not a record is moved aside to
+    /// player.txt.unreadable-(time) so nothing saved later can overwrite it, and the live record is left as it was.
+    /// </summary>
+    public Playerdata? LoadData()
+    {
+        filePath = GetPlayerFilePath();
+        Log.Info("filePath " + filePath);
+        string folder = Path.GetDirectoryName(filePath)!;
+        if (!Directory.Exists(folder))
+        {
+            Log.Info("Creating....");
+            Directory.CreateDirectory(folder);
+        }
+        if (!File.Exists(filePath))
+        {
+            Log.Info("Load: No data found.");
+            ResetPlayerData();
+            return null;
+        }
+        if (!playerData)
+        {
+            Log.Error("SaveGame: cannot load, the player record asset (playerData) is not assigned.");
+            return null;
+        }
+        var result = ReadFileInto(filePath, playerData!, resetCounters: true, "player record");
+        if (result == ReadResult.NotARecord) SetAside(filePath);
+        return result == ReadResult.Loaded ? playerData : null;
+    }
+
+    /// <summary>Reads stage.txt into the catalogue; a missing or unreadable file leaves the catalogue as authored.</summary>
+    public StageSO? LaodStage()
+    {
+        filePath_Stage = GetStageFilePath();
+        if (!File.Exists(filePath_Stage)) return null;
+        if (!stageSo) return null;
+        if (ReadFileInto(filePath_Stage, stageSo!, resetCounters: false, "stage catalogue") != ReadResult.Loaded)
+            Log.Warning("SaveGame: the stage catalogue stays as authored.");
+        return stageSo;
+    }
+
+    private enum ReadResult { Loaded, CannotRead, NotARecord }
+
+    private static ReadResult ReadFileInto(string path, object target, bool resetCounters, string what)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SaveGame: could not read {path}: {e.Message}; the file is left untouched.");
+            return ReadResult.CannotRead;
+        }
+        if (!TryReadInto(text, target, resetCounters, out string? error))
+        {
+            Log.Error($"SaveGame: {path} is not a readable {what} ({error}).");
+            return ReadResult.NotARecord;
+        }
+        Log.Info("Loaded Load data function: " + text);
+        return ReadResult.Loaded;
+    }
+
+    /// <summary>
+    /// Overwrites the target by key when the whole text reads as one of its records. The mapping checks the
+    /// whole text before it changes a field, so a bad value halfway through leaves the target as it was.
+    /// </summary>
+    private static bool TryReadInto(string text, object target, bool resetCounters, out string? error)
+    {
+        error = null;
+        if (!IsJsonObject(text)) { error = "not a JSON object"; return false; }
+        var record = resetCounters ? target as Playerdata : null;
+        var counters = record is null ? default : (record.energyRefillStock, record.energyRefillsPurchased, record.energyRefillWindow, record.energyRefillDay, record.energyRefillsPurchasedToday);
+        // A save written before the counters existed must not inherit the ones in memory.
+        if (record is not null) EnergyRefill.ResetSaveFields(record);
+        try
+        {
+            FieldJson.Populate(text, target);
+            return true;
+        }
+        catch (JsonFormatException e)
+        {
+            if (record is not null)
+                (record.energyRefillStock, record.energyRefillsPurchased, record.energyRefillWindow, record.energyRefillDay, record.energyRefillsPurchasedToday) = counters;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static void SetAside(string path)
+    {
+        string aside = path + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            Log.Error($"SaveGame: kept the unreadable save as {aside}; the game continues as without a save.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SaveGame: could not move the unreadable save aside ({e.Message}).");
+        }
+    }
+
+    // ---- resets ----
+
+    /// <summary>The state of a device without a save.</summary>
+    public void ResetPlayerData()
+    {
+        if (!playerData) return;
+        EnergyRefill.ResetSaveFields(playerData!);
+        playerData!._id = "";
+        playerData.name = "DefaultName";
+        playerData.Points = 0;
+    }
+
+    /// <summary>A fresh profile for a newly signed-in account; the caller saves.</summary>
+    public void ResetForNewLogin()
+    {
+        if (!playerData) return;
+        playerData!.SurvivalBestKills = 0;
+        EnergyRefill.ResetSaveFields(playerData);
+        ResetProgress(playerData);
+    }
+
+    /// <summary>
+    /// The new-game confirmation: the save's progress starts over but the Survival best and the refill
+    /// counters stay; saved with a backup. False when there is no save to start over.
+    /// </summary>
+    public bool ResetForNewGame()
+    {
+        var record = LoadData();
+        if (record is null) return false;
+        ResetProgress(record);
+        SaveData(record);
+        return true;
+    }
+
+    /// <summary>
+    /// Character creation: fresh stats, empty inventories, the chosen character with its starting weapon
+    /// equipped, saved without a backup. False when there is no save to create the character in.
+    /// </summary>
+    public bool CreateCharacter(CharacterInfo.CharacterType character, Weapons startingWeapon)
+    {
+        var record = LoadData();
+        if (record is null) return false;
+        var info = record.CharacterInfo;
+        info.Attack = 100;
+        info.Health = 500;
+        info.defense = 50;
+        record.Level = 1;
+        record.Exp = 0;
+        record.Gold = 0;
+        record.MaxExp = 100;
+        record.upgradepoints = 0;
+        ClearInventories(info);
+        if (character == CharacterInfo.CharacterType.Girl) info.SelectGirl(); else info.SelectBoy();
+        info.AddItem(startingWeapon);
+        // The equipped record and its inventory entry are one item: same id, but only the inventory's can be upgraded for 300.
+        var equipped = info.startingweapon(startingWeapon);
+        if (info.inventoryweap.Count > 0) equipped.ItemID = info.inventoryweap[0].ItemID;
+        info.weaponequiped = equipped;
+        record.IsStarted = true;
+        SaveData(FieldJson.Serialize(record));
+        return true;
+    }
+
+    private static void ResetProgress(Playerdata record)
+    {
+        var info = record.CharacterInfo;
+        ClearInventories(info);
+        info.RingEquiped = null;
+        info.weaponequiped = null;
+        info.PendantEquiped = null;
+        info.UsableEquipped = null;
+        record.MaxExp = 100;
+        record.Level = 1;
+        record.Exp = 0;
+        info.CritDamage = 0;
+        info.CritRate = 0;
+        record.Gold = 0;
+        info.Str = 0;
+        info.Cons = 0;
+        info.Health = 500;
+        info.defense = 32;
+        info.Attack = 100;
+        info.Dex = 0;
+        record.upgradepoints = 0;
+        if (Energymanager.Instance) Energymanager.Instance!.ReplenishFullEnergy();
+        record.IsStarted = false;
+        foreach (var stage in record.StageCompleted)
+        {
+            if (stage is null) continue;
+            stage.level1 = false;
+            stage.level2 = false;
+            stage.level3 = false;
+        }
+    }
+
+    private static void ClearInventories(CharacterInfo info)
+    {
+        info.inventoryweap.Clear();
+        info.inventorygear.Clear();
+        info.inventoryConsumable.Clear();
+        info.inventoryUsables.Clear();
+        info.inventoryFindables.Clear();
+    }
+
+    // ---- cloud backup ----
+
+    /// <summary>Backs the text up through the gateway; skipped without a ready gateway, a signed-in account and a verified e-mail.</summary>
+    public IEnumerator BackupToCloud(string json)
+    {
+        var gateway = FirebaseManager.Instance;
+        if (!gateway) yield break;
+        if (!gateway!.ready || string.IsNullOrEmpty(gateway.CurrentUid) || !gateway.IsEmailVerified) yield break;
+        SyncStatus = CloudSyncStatus.Syncing;
+        bool done = false;
+        gateway.StartCoroutine(gateway.BackupToCloud(json, CurrentSaveVersion, (ok, message) =>
+        {
+            done = true;
+            SyncStatus = ok ? CloudSyncStatus.Synced : CloudSyncStatus.Failed;
+            if (ok) Log.Info("BackupToCloud: cloud save updated successfully.");
+            else Log.Warning("BackupToCloud failed -> " + message);
+        }));
+        bool inTime = false;
+        yield return WaitWithTimeout(() => done, BackupTimeoutSeconds, r => inTime = r);
+        if (!inTime) Log.Warning($"BackupToCloud: still waiting after {BackupTimeoutSeconds}s; the backup continues in the background.");
+    }
+
+    /// <summary>Waits for the test in game time, so a paused game does not run the limit down.</summary>
+    public IEnumerator WaitWithTimeout(Func<bool> isDone, float timeoutSeconds, Action<bool> onResult)
+    {
+        float elapsed = 0f;
+        while (!isDone() && elapsed < timeoutSeconds)
+        {
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        onResult(isDone());
+    }
+
+    // ---- helpers ----
+
+    private static string? SignedInUid()
+    {
+        var gateway = FirebaseManager.Instance;
+        return gateway ? gateway!.CurrentUid : null;
+    }
+
+    private static bool IsSignedInAccount(string? id)
+    {
+        string? uid = SignedInUid();
+        return !string.IsNullOrEmpty(uid) && string.Equals(id, uid, StringComparison.Ordinal);
+    }
+
+    private static bool IsJsonObject(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    /// <summary>The record's _id, or null when the text has no readable one.</summary>
+    private static string? ReadId(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("_id", out var id)
+                && id.ValueKind == JsonValueKind.String) return id.GetString();
+        }
+        catch (JsonException) { }
+        return null;
+    }
+}

@@ -1,0 +1,21 @@
+using Bantaro.Platform;
+
+namespace Bantaro.Game.Stages;
+
+/// <summary>One arc of the catalogue: its title, description, three level scenes, arcade scene and intro clip.</summary>
+[Serializable]
+public class Stage
+{
+    public string? stagename;
+    public int Arcnumber;
+    public string? Description;
+    public bool level1;
+    public string? lvl1SceneName;
+    public bool level2;
+    public string? lvl2SceneName;
+    public bool level3;
+    public string? lvl3SceneName;
+    public Asset? video;
+    public string? ArcadeSceneName;
+    public string? videopath;
+}

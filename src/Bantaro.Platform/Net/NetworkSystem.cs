@@ -1,0 +1,28 @@
+namespace Bantaro.Platform.Net;
+
+/// <summary>Drives every network manager of the engine: transport polling at the start of the frame, ticks and sends at its end.</summary>
+internal sealed class NetworkSystem : EngineSystem
+{
+    private readonly List<NetworkManager> _managers = new();
+
+    public override int Order => -100;
+
+    public void Add(NetworkManager m) { if (!_managers.Contains(m)) _managers.Add(m); }
+    public void Remove(NetworkManager m) => _managers.Remove(m);
+
+    public override void Poll()
+    {
+        foreach (var m in _managers.ToArray()) m.PollTransport();
+    }
+
+    public override void EndFrame()
+    {
+        foreach (var m in _managers.ToArray()) m.EndFrame();
+    }
+
+    public override void Shutdown()
+    {
+        foreach (var m in _managers.ToArray()) m.StopTransport();
+        _managers.Clear();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Bantaro.Platform.Net;
+
+public enum SceneEventProgressStatus { Started, SceneEventInProgress, ServerOnlyAction, InvalidSceneName }

@@ -1,0 +1,3 @@
+namespace Bantaro.Platform.Rendering;
+
+public enum LightType { Spot, Directional, Point }

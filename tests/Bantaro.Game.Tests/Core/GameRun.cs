@@ -1,0 +1,81 @@
+using Bantaro.Game.Core;
+using Bantaro.Game.Online;
+using Bantaro.Platform;
+
+namespace Bantaro.Game.Tests.Core;
+
+/// <summary>
+/// A fresh engine on a temporary data folder, restartable on the same folder to stand for the next launch
+/// of the game. Content is the project's own content folder copied beside the tests.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("bantaro-run-");
+
+    public GameRun() { Start(); }
+
+    public string DataDir => _dir.FullName;
+    public Engine Engine { get; private set; } = null!;
+    public string PlayerFile => Path.Combine(DataDir, "player.txt");
+
+    /// <summary>Ends the current engine and starts a new one on the same data folder.</summary>
+    public Engine Start()
+    {
+        if (Engine.HasCurrent) Engine.Current.Quit();
+        Engine = Engine.Start(new EngineOptions { DataDir = DataDir, LogToFile = false });
+        return Engine;
+    }
+
+    /// <summary>The save service on its "Save_load" object, with a new player record asset.</summary>
+    public SaveGame AddSaveGame(Playerdata? record = null)
+    {
+        var go = new GameObject("Save_load");
+        var save = go.AddComponent<SaveGame>();
+        save.playerData = record ?? DataAsset.CreateInstance<Playerdata>();
+        return save;
+    }
+
+    /// <summary>A gateway that is ready and signed in as the given account.</summary>
+    public FakeGateway AddGateway(string? uid, bool verified = true)
+    {
+        var gateway = new GameObject("Firebase").AddComponent<FakeGateway>();
+        gateway.ready = true;
+        gateway.Uid = uid;
+        gateway.Verified = verified;
+        return gateway;
+    }
+
+    public void Dispose()
+    {
+        if (Engine.HasCurrent) Engine.Current.Quit();
+        try { _dir.Delete(true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A gateway with a service behind it, as far as the save service uses one.</summary>
+internal sealed class FakeGateway : FirebaseManager
+{
+    public string? Uid;
+    public bool Verified;
+    public readonly List<(string json, int version)> Backups = new();
+    /// <summary>When false, backups stay pending until <see cref="Complete"/>.</summary>
+    public bool AnswerAtOnce = true;
+    private readonly List<Action<bool, string>> _pending = new();
+
+    public override string? CurrentUid => Uid;
+    public override bool IsEmailVerified => Verified;
+
+    public override System.Collections.IEnumerator BackupToCloud(string saveJson, int saveVersion, Action<bool, string>? onComplete)
+    {
+        Backups.Add((saveJson, saveVersion));
+        if (AnswerAtOnce) onComplete?.Invoke(true, "ok");
+        else if (onComplete is not null) _pending.Add(onComplete);
+        yield break;
+    }
+
+    public void Complete(bool ok, string message)
+    {
+        foreach (var c in _pending) c(ok, message);
+        _pending.Clear();
+    }
+}

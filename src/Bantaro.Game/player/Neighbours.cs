@@ -22,7 +22,8 @@ internal static class Neighbours
         => type?.GetProperty(member, Static)?.GetValue(null) ?? type?.GetField(member, Static)?.GetValue(null);
 
     /// <summary>Whether a Survival run owns the scene.</summary>
-    public static bool SurvivalActive() => ReadStatic(s_survival.Value, "IsSurvivalActive") is true;
+    public static bool SurvivalActive()
+        => s_survival.Value is { } survival ? ReadStatic(survival, "IsSurvivalActive") is true : Core.PlaySession.Is(Core.PlaySession.SurvivalRunning);
 
     /// <summary>Shows a health on the health bar, when there is one.</summary>
     public static void UpdateHealthBar(float max, float current)

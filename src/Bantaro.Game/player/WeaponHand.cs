@@ -61,8 +61,9 @@ internal static class WeaponHand
 
     private static Type? FindType(string name) => typeof(WeaponHand).Assembly.GetTypes().FirstOrDefault(t => t.Name == name);
 
-    public static NetworkPlayerData OwnEntry()
-        => PlayerStats.Entry(NetworkManager.Singleton ? NetworkManager.Singleton!.LocalClientId : 0);
+    /// <summary>This peer's own roster entry, as the manager's peer knows its id.</summary>
+    public static NetworkPlayerData OwnEntry(NetworkBehaviour manager)
+        => PlayerStats.Entry(manager.NetworkManager is { } m ? m.LocalClientId : 0);
 
     public static Playerdata? Record => SaveGame.Instance ? SaveGame.Instance!.playerData : null;
 }

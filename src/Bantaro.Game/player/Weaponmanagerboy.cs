@@ -64,7 +64,7 @@ public class Weaponmanagerboy : NetworkBehaviour
         effectColorIndex.OnValueChanged += OnEffectColorChanged;
         if (IsServer) effectColorIndex.Value = CosmeticAttackTint.Pick();
         if (newweap) CosmeticAttackTint.ApplyEquippedWeaponTrails(newweap, EffectColor);
-        var entry = WeaponHand.OwnEntry();
+        var entry = WeaponHand.OwnEntry(this);
         if (!IsOwner) return;
         netboyweap = this;
         weapon = WeaponHand.LoadTemplate("Prefabs/", entry.CharacterInfo.weaponequiped.prefabPath);

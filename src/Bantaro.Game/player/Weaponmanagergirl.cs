@@ -43,7 +43,7 @@ public class Weaponmanagergirl : NetworkBehaviour
 
     public override void OnNetworkSpawn()
     {
-        var entry = GetOwnData(NetworkManager.Singleton ? NetworkManager.Singleton!.LocalClientId : 0);
+        var entry = WeaponHand.OwnEntry(this);
         if (!IsOwner) return;
         netgirlweap = this;
         weapon = WeaponHand.LoadTemplate("Prefabs/", entry.CharacterInfo.weaponequiped.prefabPath);

@@ -1,5 +1,7 @@
 using Bantaro.Game;
+using Bantaro.Game.Core;
 using Bantaro.Platform;
+using Bantaro.Services;
 
 namespace Bantaro.Desktop;
 
@@ -10,6 +12,8 @@ public sealed class GameSession : IDisposable
     public bool Started { get; }
     /// <summary>Why the first scene could not be opened, or null.</summary>
     public string? StartError { get; }
+
+    private LocalServiceHandle? _localService;
 
     private GameSession(Engine engine, bool started, string? error) { Engine = engine; Started = started; StartError = error; }
 
@@ -22,14 +26,34 @@ public sealed class GameSession : IDisposable
             Headless = headless,
         });
         Log.Info($"Bantaro: data folder {engine.DataDir}, content {engine.ContentRoot}.");
+        var local = StartLocalServiceIfNeeded(engine);
         var error = GameBootstrap.OpenFirstScene(cmd.Scene);
         if (error is not null) Log.Error($"Bantaro: {error}");
         // A window stays up to show the error; a headless run has nothing to show and stops.
-        return new GameSession(engine, error is null || !headless, error);
+        return new GameSession(engine, error is null || !headless, error) { _localService = local };
+    }
+
+    // With no service address configured, the game's web service runs inside the program on a loopback port.
+    private static LocalServiceHandle? StartLocalServiceIfNeeded(Engine engine)
+    {
+        if (!string.IsNullOrWhiteSpace(GameSettings.Current.serviceAddress)) return null;
+        try
+        {
+            var handle = LocalServiceHost.Start(engine.DataDir);
+            GameSettings.UseLocalService(handle.BaseUrl);
+            Log.Info($"Bantaro: local game service at {handle.BaseUrl}.");
+            return handle;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Bantaro: the local game service could not start ({e.Message}); online features are unavailable.");
+            return null;
+        }
     }
 
     public void Dispose()
     {
         GameBootstrap.Shutdown();
+        _localService?.Dispose();
     }
 }

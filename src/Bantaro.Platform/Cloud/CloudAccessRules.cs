@@ -3,8 +3,8 @@ namespace Bantaro.Platform.Cloud;
 /// <summary>
 /// What a game client may read and write. A signed-in player writes only its own players document and may
 /// remove, never add, its pending gold credits; roles, configuration and shop items are read-only. Other
-/// players' documents show only the leaderboard fields, and a look-up by user name (also before sign-in)
-/// shows only the user name and e-mail address that sign-in needs.
+/// players' documents show only the leaderboard fields (also to a leaderboard query before sign-in), and a
+/// look-up by user name (also before sign-in) shows only the user name and e-mail address that sign-in needs.
 /// </summary>
 internal static class CloudAccessRules
 {
@@ -57,7 +57,6 @@ internal static class CloudAccessRules
             case Players:
                 if (q.WhereField == Username && q.OrderField is null)
                     return s => uid is not null && s.Id == uid ? s : Project(s, s_lookupFields);
-                if (uid is null) throw Denied("Sign in before querying player documents (only a look-up by user name is open).");
                 foreach (var f in new[] { q.WhereField, q.OrderField })
                     if (f is not null && Array.IndexOf(s_publicPlayerFields, f) < 0)
                         throw Denied($"Player documents can be filtered and ordered only by {string.Join(", ", s_publicPlayerFields)}.");

@@ -6,6 +6,15 @@ namespace Bantaro.Platform.Http;
 public static class HttpAddressPolicy
 {
     /// <summary>Null when the address is allowed, else the reason it is refused.</summary>
+    public static string? Check(string? url, out Uri? uri)
+    {
+        uri = null;
+        // On Unix "/a/b" would parse as a file address; a request address always names its scheme.
+        if (url is null || !url.Contains("://") || !Uri.TryCreate(url, UriKind.Absolute, out uri)) return "The address is not an absolute URL.";
+        return Check(uri);
+    }
+
+    /// <summary>Null when the address is allowed, else the reason it is refused.</summary>
     public static string? Check(Uri? uri)
     {
         if (uri is null || !uri.IsAbsoluteUri) return "The address is not an absolute URL.";

@@ -137,6 +137,7 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
 
     private bool Begin()
     {
+        if (_isDone) return false; // aborted before it was sent
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) throw new InvalidOperationException("A request can be sent only once.");
         if (_aborted) { Finish(Outcome.Failed(HttpResult.ConnectionError, "Request aborted")); return false; }
         return true;
@@ -228,8 +229,7 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
 
     private async Task<Outcome> TransferCore(CancellationToken ct)
     {
-        Uri.TryCreate(Url, UriKind.Absolute, out var uri);
-        var refused = HttpAddressPolicy.Check(uri);
+        var refused = HttpAddressPolicy.Check(Url, out var uri);
         if (refused is not null) return Outcome.Failed(HttpResult.ConnectionError, refused);
         var method = new HttpMethod(Method);
         byte[]? body = _body;

@@ -12,14 +12,12 @@ public sealed class DesktopPaymentLauncher : IPaymentLauncher
 
     public PaymentLaunchResult Open(string payPageUrl)
     {
-        if (!Uri.TryCreate(payPageUrl, UriKind.Absolute, out var uri))
-            return PaymentLaunchResult.Fail("InvalidAddress", "The payment address is not an absolute URL.");
-        var refused = HttpAddressPolicy.Check(uri);
+        var refused = HttpAddressPolicy.Check(payPageUrl, out var uri);
         if (refused is not null) return PaymentLaunchResult.Fail("InvalidAddress", refused);
         try
         {
             var psi = new ProcessStartInfo(Opener) { UseShellExecute = false, RedirectStandardOutput = false, RedirectStandardError = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            psi.ArgumentList.Add(uri!.AbsoluteUri);
             using var p = Process.Start(psi);
             if (p is null) return PaymentLaunchResult.Fail("ProcessNotStarted", $"{Opener} did not start.");
             Log.Info("DesktopPaymentLauncher: opened the payment page in the browser.");

@@ -69,7 +69,8 @@ public class CloudAccessRulesTests : IDisposable
         Assert.Equal("bob@example.com", found[0].Data["email"]);
 
         await Assert.ThrowsAsync<CloudException>(() => _client.GetAsync(new DocumentRef("players", _other)));
-        await Assert.ThrowsAsync<CloudException>(() => _client.QueryAsync(new CloudQuery("players").OrderByDescending("points")));
+        var board = await _client.QueryAsync(new CloudQuery("players").OrderByDescending("points"));
+        Assert.All(board, row => Assert.Equal(new[] { "points", "username" }, row.Data.Keys.Order()));
         await Assert.ThrowsAsync<CloudException>(() => _client.SetAsync(new DocumentRef("players", _other), Fields(("x", 1))));
         Assert.True((await _client.GetAsync(new DocumentRef("adminConfig", "flags"))) is { Exists: false });
     }

@@ -16,10 +16,7 @@ public static class GameBootstrap
     }
 
     /// <summary>Opens the first scene; returns an error text naming it when it does not exist.</summary>
-    public static string? OpenFirstScene(string name)
-    {
-        return $"The scene \"{name}\" was not found in {Engine.Current.ContentRoot}.";
-    }
+    public static string? OpenFirstScene(string name) => SceneManager.LoadSceneNow(name);
 
     public static void Shutdown()
     {

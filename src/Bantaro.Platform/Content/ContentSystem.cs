@@ -21,7 +21,7 @@ internal sealed class ContentSystem : EngineSystem
     private readonly List<Action> _activations = new();
     private readonly List<SceneLoadOperation> _operations = new();
 
-    public ContentLibrary Library => _library ??= new ContentLibrary(_engine.ContentRoot);
+    public ContentLibrary Library => _library ??= new ContentLibrary(_engine.ContentRoot) { SceneExists = name => FindScene(name) is not null };
 
     // ---- resources ----
 

@@ -86,6 +86,26 @@ public sealed class Font : Asset
         return bold;
     }
 
+    /// <summary>
+    /// Reads a font reference file (".font": one line naming a TTF under the content root, such as
+    /// "Fonts/LiberationSans-Regular.ttf"). A path that leaves the content root or a font that cannot be read
+    /// gives the default font with a warning.
+    /// </summary>
+    public static Font FromReference(string referenceText, string resourceName)
+    {
+        var root = Path.GetFullPath(Engine.HasCurrent ? Engine.Current.ContentRoot : EngineOptions.DefaultContentRoot());
+        var rel = (referenceText ?? "").Trim();
+        var full = rel.Length == 0 ? "" : Path.GetFullPath(Path.Combine(root, rel));
+        if (rel.Length == 0 || !full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(rel))
+        {
+            Log.Warning($"Font: the reference \"{resourceName}\" does not name a font inside the content; using the default font.");
+            return Default;
+        }
+        var f = Load(full);
+        if (f is null) { Log.Warning($"Font: \"{resourceName}\" could not be loaded; using the default font."); return Default; }
+        return f;
+    }
+
     /// <summary>Folder of the shipped fonts.</summary>
     public static string FontsFolder => Path.Combine(Engine.HasCurrent ? Engine.Current.ContentRoot : EngineOptions.DefaultContentRoot(), "Fonts");
 

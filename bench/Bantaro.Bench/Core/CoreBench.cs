@@ -87,7 +87,7 @@ public static class CoreBench
         {
             if (i > 0) sb.Append(",\n");
             sb.Append($"{{\"name\":\"o{i}\",\"tag\":\"Enemy\",\"position\":[{i % 50},0,{i / 50}],\"rotation\":[0,{i % 360},0],");
-            sb.Append($"\"components\":[{{\"type\":\"Spinner\",\"fields\":{{\"speed\":{i % 7}.5,\"label\":\"spinner {i}\",\"target\":\"o{(i + 1) % Objects}\",\"steps\":[1,2,3]}}}}]}}");
+            sb.Append($"\"components\":[{{\"type\":\"Bantaro.Bench.Core.Spinner\",\"fields\":{{\"speed\":{i % 7}.5,\"label\":\"spinner {i}\",\"target\":\"o{(i + 1) % Objects}\",\"steps\":[1,2,3]}}}}]}}");
         }
         return sb.Append("\n]}").ToString();
     }

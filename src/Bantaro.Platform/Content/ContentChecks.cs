@@ -60,6 +60,7 @@ internal static class ContentChecks
             AllowProperties = true,
             References = new ContentReferences(f.Scope, f.Source.File, p, library, null, null),
             UnknownKey = (path, message) => p.Warning(f.Source.File, path, message),
+            MemberRead = NamedThings(f.Source.File, library, p),
         };
         try { FieldReader.ReadMember(member, null, f.Value, f.Source.Path, options); }
         catch (JsonFormatException e) { p.Error(f.Source.File, e.Path, e.Detail); }
@@ -84,10 +85,26 @@ internal static class ContentChecks
         if (node is not null and not JsonObject) { p.Error(f, "$.fields", $"expected an object, found {JsonText.Describe(node)}"); return null; }
         fields = node as JsonObject ?? new JsonObject();
         var options = DataOptions(f, library, p, apply: false, null);
+        options.MemberRead = NamedThings(f, library, p);
         try { FieldReader.ReadInto(fields, type, null, "$.fields", options); }
         catch (JsonFormatException e) { p.Error(f, e.Path, e.Detail); }
         return p.HasErrors ? null : type;
     }
+
+    /// <summary>Checks strings that name scenes or resources (see <see cref="SceneNameAttribute"/>, <see cref="ResourcePathAttribute"/>).</summary>
+    private static Action<JsonMember, object?, string> NamedThings(string file, ContentLibrary library, ContentProblems p)
+        => (member, value, path) =>
+        {
+            if (value is not string s || s.Length == 0) return;
+            if (member.Attribute<SceneNameAttribute>() is not null && !library.HasSceneFile(s) && !(library.SceneExists?.Invoke(s) ?? false))
+                p.Warning(file, path, $"no scene named \"{s}\"");
+            if (member.Attribute<ResourcePathAttribute>() is { } r)
+            {
+                var full = r.Prefix + s;
+                if (!library.TryResolve(full, out _, out _, out var why)) p.Warning(file, path, $"\"{full}\" is not a resource path: {why}");
+                else if (!library.Exists(full, r.Type)) p.Warning(file, path, $"no resource \"{full}\" that is a {r.Type.Name}");
+            }
+        };
 
     public static FieldReadOptions DataOptions(string file, ContentLibrary library, ContentProblems p, bool apply, Func<string, Type, EngineObject?>? load) => new()
     {

@@ -23,6 +23,14 @@ public sealed class ContentLibrary
     public string ResourcesRoot { get; }
     public string ScenesRoot { get; }
 
+    /// <summary>Scenes known beyond the folder (open packs), for checks of fields that name scenes.</summary>
+    public Func<string, bool>? SceneExists { get; set; }
+
+    private HashSet<string>? _sceneNames;
+
+    /// <summary>Whether Scenes/ holds a scene of this name (looked up once per library).</summary>
+    public bool HasSceneFile(string name) => (_sceneNames ??= SceneFiles().Keys.ToHashSet(StringComparer.Ordinal)).Contains(name);
+
     /// <summary>A path relative to the content root, for messages.</summary>
     public string Display(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
 

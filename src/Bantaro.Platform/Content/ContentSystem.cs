@@ -12,6 +12,8 @@ internal sealed class ContentSystem : EngineSystem
     private ContentLibrary? _library;
     private readonly Dictionary<(string file, int loader), EngineObject> _cache = new();
     private readonly Dictionary<(string path, Type type), EngineObject> _byRequest = new();
+    private readonly HashSet<(string path, Type type)> _missing = new();
+    private int _rescannedFrame = -1;
     private readonly Dictionary<string, GameObject> _templatesByFile = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loadingData = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _sceneFiles;
@@ -19,7 +21,7 @@ internal sealed class ContentSystem : EngineSystem
     private readonly List<Action> _activations = new();
     private readonly List<SceneLoadOperation> _operations = new();
 
-    public ContentLibrary Library => _library ??= new ContentLibrary(_engine.ContentRoot);
+    public ContentLibrary Library => _library ??= new ContentLibrary(_engine.ContentRoot) { SceneExists = name => FindScene(name) is not null };
 
     // ---- resources ----
 
@@ -32,6 +34,7 @@ internal sealed class ContentSystem : EngineSystem
         }
         path = path.TrimEnd('/');
         if (_byRequest.TryGetValue((path, requested), out var hit) && hit) return hit;
+        if (_missing.Contains((path, requested))) return null; // said once; the folder does not change during a run
         if (typeof(Component).IsAssignableFrom(requested))
         {
             // A component of a template: the template's root carries it.
@@ -68,6 +71,7 @@ internal sealed class ContentSystem : EngineSystem
                 }
                 other ??= obj;
             }
+        if (!failed && !quiet) _missing.Add((path, requested));
         if (!failed && !quiet)
             Log.Warning(other is not null
                 ? $"Resources: \"{path}\" is a {other.GetType().Name}, not a {requested.Name}."
@@ -157,7 +161,15 @@ internal sealed class ContentSystem : EngineSystem
         for (int i = _packs.Count - 1; i >= 0; i--)
             if (_packs[i].TryGetScene(name, out var text, out var entry))
                 return new SceneSource(name, $"{Path.GetFileName(_packs[i].Path)}:{entry}", () => text);
-        if (!SceneFiles().TryGetValue(name, out var file) && !SceneFiles(rescan: true).TryGetValue(name, out file)) return null;
+        if (!SceneFiles().TryGetValue(name, out var file))
+        {
+            // A scene file may have been written since the last look; look again at most once a frame.
+            if (_rescannedFrame == _engine.frameCount || !SceneFiles(rescan: true).TryGetValue(name, out file))
+            {
+                _rescannedFrame = _engine.frameCount;
+                return null;
+            }
+        }
         return new SceneSource(name, Library.Display(file), () => File.ReadAllText(file));
     }
 

@@ -19,6 +19,8 @@ internal sealed class FieldReadOptions
     public IReferenceReader? References;
     public bool AllowProperties;
     public Action<string, string>? UnknownKey;
+    /// <summary>Hears every member value read (checking mode included), for checks across files.</summary>
+    public Action<JsonMember, object?, string>? MemberRead;
 }
 
 /// <summary>
@@ -50,6 +52,7 @@ internal static class FieldReader
         if (member.IsReference && o.References is null) return; // engine objects are not record data
         object? existing = target is not null && !member.IsReference ? member.Get(target) : null;
         var read = ReadValue(value, member.Type, existing, path, o, depth);
+        o.MemberRead?.Invoke(member, read, path);
         if (o.Apply && target is not null) member.Set(target, read);
     }
 
@@ -107,8 +110,8 @@ internal static class FieldReader
     private static object ReadRecord(JsonNode? node, Type t, object? existing, string path, FieldReadOptions o, int depth)
     {
         // An unset record reads as one with every field at its default, so a slot always holds a record.
+        if (node is null) return Activator.CreateInstance(t)!;
         var target = existing ?? Activator.CreateInstance(t)!;
-        if (node is null) return existing is not null && !t.IsValueType ? Activator.CreateInstance(t)! : target;
         if (node is JsonArray arr && t.IsValueType) return ReadStructFromArray(arr, t, target, path, o, depth);
         ReadInto(node, t, target, path, o, depth + 1);
         return target;

@@ -17,6 +17,10 @@ public sealed class JsonMember
     public bool IsReference { get; }
     public bool IsProperty => _property is not null;
 
+    /// <summary>An attribute on the field or property, or null.</summary>
+    public T? Attribute<T>() where T : System.Attribute
+        => (T?)System.Attribute.GetCustomAttribute((MemberInfo?)_field ?? _property!, typeof(T));
+
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 
     public void Set(object target, object? value)

@@ -87,7 +87,7 @@ public sealed class Font : Asset
     }
 
     /// <summary>Folder of the shipped fonts.</summary>
-    public static string FontsFolder => Path.Combine(Engine.Current.ContentRoot, "Fonts");
+    public static string FontsFolder => Path.Combine(Engine.HasCurrent ? Engine.Current.ContentRoot : EngineOptions.DefaultContentRoot(), "Fonts");
 
     /// <summary>
     /// The toolkit's default font (Liberation Sans from the content's Fonts folder). When even that is missing,

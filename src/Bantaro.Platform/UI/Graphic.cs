@@ -1,3 +1,4 @@
+using Bantaro.Platform.Rendering;
 using System.Numerics;
 using Bantaro.Platform.Graphics;
 
@@ -97,7 +98,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Whether a screen point hits this graphic beyond its rectangle test (alpha, shape). Default yes.</summary>
-    public virtual bool Raycast(Vector2 screenPoint, IScreenProjector? eventCamera) => true;
+    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera) => true;
 
     /// <summary>Fades the transition tint to a colour over a duration (0: at once).</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)

@@ -1,3 +1,4 @@
+using Bantaro.Platform.Rendering;
 using System.Numerics;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Input;
@@ -30,15 +31,13 @@ public sealed class UISystem : EngineSystem
     /// <summary>The draw list of the last layout, back to front.</summary>
     public UIDrawList drawList => _drawList;
 
-    /// <summary>A camera for world-space canvases without their own (the rendering layer sets the main camera here).</summary>
-    public IScreenProjector? worldProjector { get; set; }
 
     private sealed class Layer
     {
         public Canvas canvas = null!;
         public int sortingOrder, seq;
         public bool raycast;
-        public IScreenProjector? camera;
+        public Camera? camera;
         public bool world;
         public readonly List<Item> items = new();
     }
@@ -165,7 +164,7 @@ public sealed class UISystem : EngineSystem
         l.sortingOrder = c.sortingOrder;
         l.seq = seq;
         l.world = c.rootCanvas.renderMode == RenderMode.WorldSpace;
-        l.camera = l.world ? (c.rootCanvas.worldCamera ?? worldProjector) : c.rootCanvas.EventCamera;
+        l.camera = l.world ? (c.rootCanvas.worldCamera ?? Camera.main) : c.rootCanvas.EventCamera;
         l.raycast = HasRaycaster(c);
         _layers.Add(l);
         return l;
@@ -405,7 +404,7 @@ public sealed class UISystem : EngineSystem
         }
     }
 
-    private static bool SafeRaycast(Graphic g, Vector2 p, IScreenProjector? cam)
+    private static bool SafeRaycast(Graphic g, Vector2 p, Camera? cam)
     {
         try { return g.Raycast(p, cam); }
         catch (Exception e) { Log.Exception(e, $"{g.GetType().Name}.Raycast"); return false; }
@@ -495,6 +494,8 @@ public sealed class UISystem : EngineSystem
         var es = EventSystem.current;
         var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(target);
         if (es is not null && !ReferenceEquals(selectable, es.currentSelectedGameObject)) es.SetSelectedGameObject(null, d);
+        d.rawPointerPress = target;
+        d.pointerPress = ExecuteEvents.GetEventHandler<IPointerDownHandler>(target);
         var press = ExecuteEvents.ExecuteHierarchy(target, d, ExecuteEvents.pointerDownHandler)
                     ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
         float now = Time.unscaledTime;

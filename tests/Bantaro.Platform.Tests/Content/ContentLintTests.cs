@@ -16,7 +16,9 @@ public class ContentLintTests
              {"objects":[
                {"name":"A","components":[{"type":"FixtureMovr"}]},
                {"name":"B","components":[{"type":"FixtureMover","fields":{"sped":1,"target":"A/Nobody","icon":"Sprite/gone","stats":{"helth":1}}}]},
-               {"name":"C","template":"Prefabs/Enemy","components":[{"type":"FixtureMover","fields":{"hand":"Body/Foot"}}]}
+               {"name":"C","template":"Prefabs/Enemy","components":[{"type":"FixtureMover","fields":{"hand":"Body/Foot"}}]},
+               {"name":"D","components":[{"type":"FixtureMover","fields":{"nextScene":"Nowhere","iconName":"gone"}}]},
+               {"name":"E","components":[{"type":"FixtureMover","fields":{"nextScene":"Other","iconName":"dot"}}]}
              ]}
              """),
             ("Resources/Data/Typo.json", """{"asset":"FixtureWeapon","fields":{"damag":1,"model":"Prefabs/None"}}"""),
@@ -34,6 +36,8 @@ public class ContentLintTests
                 "Scenes/Typos.json: $.objects[1].components[0].fields.stats.helth: FixtureStats has no field \"helth\"",
                 // an override written in a scene uses scene paths ("C/Body/Hand" would be the instance's hand)
                 "Scenes/Typos.json: $.objects[2].components[0].fields.hand: no object at \"Body/Foot\" in this scene",
+                "Scenes/Typos.json: $.objects[3].components[0].fields.nextScene: no scene named \"Nowhere\"",
+                "Scenes/Typos.json: $.objects[3].components[0].fields.iconName: no resource \"Sprite/gone\" that is a Sprite",
                 "Resources/Data/Typo.json: $.fields.damag: FixtureWeapon has no field \"damag\"",
                 "Resources/Data/Typo.json: $.fields.model: no resource \"Prefabs/None\" that is a GameObject",
                 "Resources/Sprite/lonely.sprite.json: $: no image lonely.png beside it",

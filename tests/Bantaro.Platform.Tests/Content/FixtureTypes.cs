@@ -1,3 +1,4 @@
+using Bantaro.Platform.Content;
 using Bantaro.Platform.Graphics;
 
 namespace Bantaro.Platform.Tests.Content;
@@ -21,6 +22,8 @@ public class FixtureMover : Behaviour
     public FixtureStats stats = new();
     public List<int> waypoints = new();
     public FixtureMode mode;
+    [SceneName] public string nextScene = "";
+    [ResourcePath(typeof(Sprite), "Sprite/")] public string iconName = "";
 }
 
 public class FixtureMarker : Component

@@ -100,6 +100,8 @@ public class ResourcesTests
         Assert.Contains("Resources: nothing at \"Sprite/none\" that is a Sprite.", warnings);
         Assert.Contains("Resources: nothing at \"Text/Catalog\" that is a Sprite.", warnings);
         Assert.Empty(log.At(LogLevel.Error));
+        Assert.Null(Resources.Load<Sprite>("Sprite/none"));
+        Assert.Single(log.At(LogLevel.Warning), l => l.Contains("Sprite/none")); // once per run, not once per call
     }
 
     [Fact]

@@ -245,4 +245,27 @@ public class SceneLoadTests
         Assert.Null(ScenePack.Open(zip));
         Assert.Contains(log.At(LogLevel.Error), l => l.StartsWith("ScenePack: cannot open the pack"));
     }
+
+    [Fact]
+    public void Components_that_keep_values_behind_properties_are_set_from_content()
+    {
+        var root = ContentRoots.SampleWith(("Resources/Prefabs/Panel.json", """
+            {"object":{"components":[
+              {"type":"RectTransform","fields":{"anchorMin":[0,0],"anchorMax":[1,1],"sizeDelta":[-20,-10]}},
+              {"type":"Image","fields":{"sprite":"Sprite/dot","color":[1,0,0,0.5]}}
+            ]}}
+            """));
+        try
+        {
+            using var e = new TestEngine(root);
+            var panel = Resources.Load<GameObject>("Prefabs/Panel")!;
+            var rect = Assert.IsType<Bantaro.Platform.UI.RectTransform>(panel.transform);
+            Assert.Equal((new Vector2(0, 0), new Vector2(1, 1), new Vector2(-20, -10)), (rect.anchorMin, rect.anchorMax, rect.sizeDelta));
+            var image = panel.GetComponent<Bantaro.Platform.UI.Image>()!;
+            Assert.Same(Resources.Load<Sprite>("Sprite/dot"), image.sprite);
+            Assert.Equal(new Color(1, 0, 0, 0.5f), image.color);
+            Assert.Empty(ContentLint.Run(root));
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bantaro.Game.Core;
 using Bantaro.Platform;
+using Bantaro.Platform.Content;
 using Bantaro.Platform.Input;
 using Bantaro.Platform.Net;
 using Bantaro.Platform.Physics;
@@ -107,7 +108,7 @@ public partial class Controller : NetworkBehaviour
         {
             Asignall();
             var id = Record?.CharacterInfo.UsableEquipped?.buffID;
-            buffSO = string.IsNullOrEmpty(id) ? null : ResourceLookup.Load<BuffSO>("Buff/" + id);
+            buffSO = string.IsNullOrEmpty(id) ? null : Resources.Load<BuffSO>("Buff/" + id);
         }
         else if (IsOwner) Asignall();
     }

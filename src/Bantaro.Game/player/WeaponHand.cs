@@ -2,6 +2,7 @@ using System.Reflection;
 using Bantaro.Game.Core;
 using Bantaro.Game.Multiplayer;
 using Bantaro.Platform;
+using Bantaro.Platform.Content;
 using Bantaro.Platform.Net;
 
 namespace Bantaro.Game.Player;
@@ -10,7 +11,7 @@ namespace Bantaro.Game.Player;
 internal static class WeaponHand
 {
     public static GameObject? LoadTemplate(string folder, string? name)
-        => string.IsNullOrEmpty(name) || !WeaponSpawnRules.IsPlainName(name) ? null : Core.ResourceLookup.Load<GameObject>(folder + name);
+        => string.IsNullOrEmpty(name) || !WeaponSpawnRules.IsPlainName(name) ? null : Resources.Load<GameObject>(folder + name);
 
     /// <summary>
     /// The server's part of a weapon request: the weapon of the sender's own roster entry, a known template, one

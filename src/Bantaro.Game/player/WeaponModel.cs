@@ -1,4 +1,5 @@
 using Bantaro.Platform;
+using Bantaro.Platform.Content;
 
 namespace Bantaro.Game.Player;
 
@@ -15,7 +16,7 @@ public class WeaponModel : Behaviour
     public static bool IsKnown(string name, int character)
     {
         if (!WeaponSpawnRules.IsPlainName(name)) return false;
-        var template = Core.ResourceLookup.Load<GameObject>("Prefabs/" + name);
+        var template = Resources.Load<GameObject>("Prefabs/" + name);
         var model = template ? template!.GetComponent<WeaponModel>() : null;
         return model is not null && model.character == character;
     }

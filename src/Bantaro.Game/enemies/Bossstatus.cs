@@ -16,8 +16,7 @@ public class Bossstatus : Behaviour
     public float currenthealth;
     /// <summary>Shown while the boss lives.</summary>
     public GameObject? thishandler;
-    /// <summary>The bar's fill.</summary>
-    public Image? slider;
+    public Slider? slider;
     public string localBossName = "Boss";
 
     private bool _subscribed;
@@ -26,7 +25,7 @@ public class Bossstatus : Behaviour
     {
         // The bar follows the level's boss even when another mob was created after it.
         status = FindBoss();
-        slider ??= GetComponent<Image>();
+        slider = GetComponent<Slider>();
         localBossName = status && status!.mob ? status.mob!.Mobname : "Boss";
         RefreshName();
         if (FirebaseManager.Instance)
@@ -83,7 +82,7 @@ public class Bossstatus : Behaviour
         }
         maxhealth = status!.maxhealth;
         currenthealth = status.currenthealth;
-        if (slider) slider!.fillAmount = maxhealth > 0f ? currenthealth / maxhealth : 0f;
+        if (slider) slider!.value = maxhealth > 0f ? currenthealth / maxhealth : 0f;
         if (text) text!.text = HealthText(currenthealth, maxhealth);
         if (thishandler) thishandler!.SetActive(currenthealth > 0f);
     }

@@ -9,7 +9,7 @@ public partial class Enemy
     /// <summary>Every frame: the bar shows the health left, and the mob dies at zero.</summary>
     public void healthmanage()
     {
-        if (slider) slider!.fillAmount = maxhealth > 0f ? currenthealth / maxhealth : 0f;
+        if (slider) slider!.value = maxhealth > 0f ? currenthealth / maxhealth : 0f;
         if (currenthealth > 0f) return;
         if (Networked)
         {

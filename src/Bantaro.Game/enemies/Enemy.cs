@@ -22,8 +22,7 @@ public partial class Enemy : NetworkBehaviour
     public float roamSpeedMultiplier = 0.5f;
     public Vector2 roamPauseSeconds = new(1f, 3f);
     public float Attackradius;
-    /// <summary>The mob's health bar (its fill shows the share of health left).</summary>
-    public Image? slider;
+    public Slider? slider;
     public MobSO? mob;
     public MobNameType mobNameType = MobNameType.Unspecified;
     public int damage;

@@ -84,7 +84,12 @@ public class BossEnemy : Enemy, IBoss
 
     bool IBoss.HasTarget => target;
     float IBoss.TargetDistance() => target ? Vector3.Distance(target!.position, transform.position) : float.PositiveInfinity;
-    void IBoss.LookUpTarget() => target = Controller.Player ? Controller.Player!.transform : null;
+    // The player controller's character, else whatever carries the player tag (a character still being set up).
+    void IBoss.LookUpTarget()
+    {
+        if (Controller.Player) target = Controller.Player!.transform;
+        else if (GameObject.FindWithTag("Player") is { } tagged) target = tagged.transform;
+    }
     float IBoss.lookradius => lookradius;
     float IBoss.Attackradius => Attackradius;
     float IBoss.currenthealth { get => currenthealth; set => currenthealth = value; }

@@ -1,0 +1,43 @@
+using Bantaro.Game.Player;
+using Bantaro.Platform;
+using Bantaro.Platform.Net;
+
+namespace Bantaro.Game.Tests.Player;
+
+[Collection("Engine")]
+public class NetworkHealthTests
+{
+    private static GameObject Hero()
+    {
+        var t = GameObject.CreateTemplate("Hero");
+        t.AddComponent<NetworkObject>();
+        t.AddComponent<playerstate>();
+        return t;
+    }
+
+    [Fact]
+    public void Only_the_owner_or_the_server_sets_a_characters_health_and_only_within_range()
+    {
+        var hero = Hero();
+        using var peers = new NetworkPeers(2, hero);
+        PlayerFixture.Save(health: 200);
+        var copies = peers.Spawn<playerstate>(hero, owner: 1);   // server, owner's copy, another client's copy
+        var (server, owner, other) = (copies[0], copies[1], copies[2]);
+        peers.Settle();
+
+        owner.CallServerRpc(nameof(playerstate.updatehealthServerRpc), 120f);
+        Assert.True(peers.Pump(() => copies.All(c => c.currenthealth == 120f)), "the owner's report did not reach every copy");
+
+        other.CallServerRpc(nameof(playerstate.updatehealthServerRpc), 5f);
+        owner.CallServerRpc(nameof(playerstate.updatehealthServerRpc), float.NaN);
+        owner.CallServerRpc(nameof(playerstate.updatehealthServerRpc), 5000f);
+        owner.CallServerRpc(nameof(playerstate.updatehealthServerRpc), -1f);
+        Assert.True(peers.Pump(() => peers.Warnings.Count(w => w.Contains("health report refused")) >= 4));
+        peers.Settle();
+        Assert.All(copies, c => Assert.Equal(120f, c.currenthealth));
+        Assert.Equal(120f, server.networkhealth.Value);
+
+        server.CallServerRpc(nameof(playerstate.updatehealthServerRpc), 0f);
+        Assert.True(peers.Pump(() => copies.All(c => c.currenthealth == 0f)));
+    }
+}

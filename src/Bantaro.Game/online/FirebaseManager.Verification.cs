@@ -106,13 +106,22 @@ public partial class FirebaseManager
         if (CurrentUid != uid) yield break;
         if (!token.IsCompletedSuccessfully) { SetVerificationMessage(TokenFailed); yield break; }
 
-        HttpRequest? request = null;
+        HttpRequest request;
         try
         {
             request = HttpRequest.Post(GameSettings.ServiceBaseUrl + VerificationPath, null, null);
             request.TimeoutSeconds = VerificationRequestTimeoutSeconds;
             request.SetRequestHeader("Authorization", "Bearer " + token.Result);
             request.SendWebRequest();
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
+        {
+            // No usable service address: the same answer as an unreachable service.
+            SetVerificationMessage(MailFailed);
+            yield break;
+        }
+        try
+        {
             while (!request.IsDone) yield return null;
             if (CurrentUid != uid) yield break;
 
@@ -130,7 +139,7 @@ public partial class FirebaseManager
         }
         finally
         {
-            request?.Dispose();
+            request.Dispose();
         }
     }
 

@@ -119,6 +119,13 @@ internal sealed class GatewayRun : IDisposable
     /// <summary>Signs the account in directly through the account service.</summary>
     public string SignInDirect(string email, string password = "secret1") => Client.SignInAsync(email, password).GetAwaiter().GetResult().UserId;
 
+    /// <summary>Reloads the signed-in account (its verified flag changes only then).</summary>
+    public void Reload()
+    {
+        var task = Client.ReloadAsync();
+        Pump(() => task.IsCompleted);
+    }
+
     public DocumentSnapshot Doc(string collection, string id) => Db.Get(new DocumentRef(collection, id));
 
     public SaveGame AddSaveGame(Playerdata? record = null)

@@ -35,6 +35,7 @@ internal sealed class GatewayRun : IDisposable
     public void Start(string? cloudFolder = null, CloudDependencyStatus status = CloudDependencyStatus.Available, string? dataDir = null)
     {
         if (Engine.HasCurrent) Engine.Current.Quit();
+        Client?.Dispose();
         Engine = Engine.Start(new EngineOptions { DataDir = dataDir ?? DataDir, LogToFile = false });
         Log.Message -= OnLog;
         Log.Message += OnLog;

@@ -1,10 +1,11 @@
 using Bantaro.Platform;
+using Bantaro.Platform.Net;
 
 namespace Bantaro.Game;
 
 /// <summary>
 /// Starts a run of the game the same way for the program and for tests: a fresh engine, the content root,
-/// the local services, then the first scene.
+/// then the first scene.
 /// </summary>
 public static class GameBootstrap
 {
@@ -12,13 +13,18 @@ public static class GameBootstrap
     public static Engine Boot(EngineOptions options)
     {
         var engine = Engine.Start(options);
+        // Networked scene changes go through the same content loader as everything else.
+        NetworkSceneManager.DefaultSceneLoader = name => SceneManager.LoadSceneAsync(name);
         return engine;
     }
 
-    /// <summary>Opens the first scene; returns an error text naming it when it does not exist.</summary>
+    /// <summary>Opens the first scene; returns an error text naming it when it cannot be opened.</summary>
     public static string? OpenFirstScene(string name)
     {
-        return $"The scene \"{name}\" was not found in {Engine.Current.ContentRoot}.";
+        if (!SceneManager.CanLoadScene(name))
+            return $"The scene \"{name}\" was not found in {Engine.Current.ContentRoot}.";
+        var error = SceneManager.LoadSceneNow(name);
+        return error is null ? null : $"The scene \"{name}\" could not be opened: {error}";
     }
 
     public static void Shutdown()

@@ -40,8 +40,10 @@ public static class FieldJson
         var node = JsonText.Parse(json);
         var check = new FieldReadOptions { Apply = false };
         FieldReader.ReadValue(node, type, null, JsonPath.Root, check, 0);
-        return FieldReader.ReadValue(node, type, null, JsonPath.Root, new FieldReadOptions(), 0)
-               ?? throw new JsonFormatException(JsonPath.Root, $"cannot make a {type.Name}");
+        var value = FieldReader.ReadValue(node, type, null, JsonPath.Root, new FieldReadOptions(), 0)
+                    ?? throw new JsonFormatException(JsonPath.Root, $"cannot make a {type.Name}");
+        if (value is DataAsset asset) asset.OnAfterDeserialize();
+        return value;
     }
 
     /// <summary>Reads a text into an existing record by key (see the class notes); on a fault nothing changes.</summary>

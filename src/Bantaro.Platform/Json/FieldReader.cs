@@ -19,6 +19,8 @@ internal sealed class FieldReadOptions
     public IReferenceReader? References;
     public bool AllowProperties;
     public Action<string, string>? UnknownKey;
+    /// <summary>Hears every member value read (checking mode included), for checks across files.</summary>
+    public Action<JsonMember, object?, string>? MemberRead;
 }
 
 /// <summary>
@@ -40,11 +42,18 @@ internal static class FieldReader
             var member = JsonMembers.Find(type, key, o.AllowProperties);
             var at = JsonPath.Key(path, key);
             if (member is null) { o.UnknownKey?.Invoke(at, $"{type.Name} has no field \"{key}\""); continue; }
-            if (member.IsReference && o.References is null) continue; // engine objects are not record data
-            object? existing = target is not null && !member.IsReference ? member.Get(target) : null;
-            var read = ReadValue(value, member.Type, existing, at, o, depth + 1);
-            if (o.Apply && target is not null) member.Set(target, read);
+            ReadMember(member, target, value, at, o, depth + 1);
         }
+    }
+
+    /// <summary>Reads one member's value and (when applying) stores it; a nested record is read into the one there.</summary>
+    public static void ReadMember(JsonMember member, object? target, JsonNode? value, string path, FieldReadOptions o, int depth = 1)
+    {
+        if (member.IsReference && o.References is null) return; // engine objects are not record data
+        object? existing = target is not null && !member.IsReference ? member.Get(target) : null;
+        var read = ReadValue(value, member.Type, existing, path, o, depth);
+        o.MemberRead?.Invoke(member, read, path);
+        if (o.Apply && target is not null) member.Set(target, read);
     }
 
     public static object? ReadValue(JsonNode? node, Type t, object? existing, string path, FieldReadOptions o, int depth)
@@ -101,8 +110,8 @@ internal static class FieldReader
     private static object ReadRecord(JsonNode? node, Type t, object? existing, string path, FieldReadOptions o, int depth)
     {
         // An unset record reads as one with every field at its default, so a slot always holds a record.
+        if (node is null) return Activator.CreateInstance(t)!;
         var target = existing ?? Activator.CreateInstance(t)!;
-        if (node is null) return existing is not null && !t.IsValueType ? Activator.CreateInstance(t)! : target;
         if (node is JsonArray arr && t.IsValueType) return ReadStructFromArray(arr, t, target, path, o, depth);
         ReadInto(node, t, target, path, o, depth + 1);
         return target;
@@ -138,6 +147,11 @@ internal static class FieldReader
     private static object ReadInteger(JsonNode? node, Type t, string path)
     {
         if (Kind(node) != JsonValueKind.Number) throw Expected(path, "a whole number", node);
+        if (((JsonValue)node!).TryGetValue<JsonElement>(out var el))
+        {
+            if (t == typeof(int) && el.TryGetInt32(out var i)) return i;
+            if (t == typeof(long) && el.TryGetInt64(out var l)) return l;
+        }
         var text = NumberText((JsonValue)node!);
         if (!decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
             throw new JsonFormatException(path, $"{text} is out of range for {TypeWord(t)}");
@@ -160,6 +174,12 @@ internal static class FieldReader
             }
         }
         if (kind != JsonValueKind.Number) throw Expected(path, "a number", node);
+        if (((JsonValue)node!).TryGetValue<JsonElement>(out var el))
+        {
+            // The reader parses the number's own text, so these read exactly as written.
+            if (t == typeof(float) && el.TryGetSingle(out var fast) && float.IsFinite(fast)) return fast;
+            if (t == typeof(double) && el.TryGetDouble(out var fastD) && double.IsFinite(fastD)) return fastD;
+        }
         var text = NumberText((JsonValue)node!);
         const NumberStyles style = NumberStyles.Float;
         var inv = CultureInfo.InvariantCulture;

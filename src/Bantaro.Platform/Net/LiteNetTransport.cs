@@ -30,6 +30,9 @@ internal sealed class LiteNetTransport : INetEventListener
             UnconnectedMessagesEnabled = false,
             MaxConnectAttempts = 10,
             ReconnectDelay = 300,
+            // A peer's reliable message may span at most this many packets (about 1.4 MB), so nobody can make
+            // this side hold a huge reassembly buffer.
+            MaxFragmentsCount = 1024,
         };
     }
 

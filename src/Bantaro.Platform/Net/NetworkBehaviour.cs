@@ -66,8 +66,9 @@ public abstract class NetworkBehaviour : Behaviour
     /// Calls a server method of this component by name. On the server (or host) it runs at once with the
     /// local id as sender; on a client it is sent reliably to the server. Does nothing when not listening.
     /// </summary>
-    public void CallServerRpc(string method, params object?[] args)
+    public void CallServerRpc(string method, params object?[]? args)
     {
+        args ??= new object?[] { null }; // a lone null argument arrives as a null array
         var m = NetworkManager;
         if (m is null || !m.IsListening) return;
         var rpc = Resolve(method, server: true);
@@ -97,8 +98,9 @@ public abstract class NetworkBehaviour : Behaviour
     /// Runs a client method of this component by name on every client (the host's own included), or on the
     /// clients named by a trailing <see cref="ClientRpcParams"/>. Only the server may call it.
     /// </summary>
-    public void CallClientRpc(string method, params object?[] args)
+    public void CallClientRpc(string method, params object?[]? args)
     {
+        args ??= new object?[] { null };
         var m = NetworkManager;
         if (m is null || !m.IsListening) return;
         var rpc = Resolve(method, server: false);
@@ -167,8 +169,12 @@ public abstract class NetworkBehaviour : Behaviour
     private static readonly Dictionary<Type, FieldInfo[]> s_varFields = new();
 
     /// <summary>Finds the replicated fields (base types first, in declaration order) and binds them.</summary>
+    /// <summary>Lets a layer component create replicated fields that depend on its settings, just before they are found.</summary>
+    internal virtual void BeforeBind() { }
+
     internal void BindVariables()
     {
+        BeforeBind();
         variables.Clear();
         FieldInfo[] fields;
         lock (s_varFields)

@@ -8,8 +8,10 @@ public sealed partial class NetworkManager
     /// <summary>A connected peer: the server as a client sees it, or one client as the server sees it.</summary>
     internal sealed class RemotePeer
     {
-        public RemotePeer(NetPeer peer, ulong clientId) { Peer = peer; ClientId = clientId; }
+        public RemotePeer(NetPeer peer, ulong clientId, Action<RemotePeer> flush) { Peer = peer; ClientId = clientId; Flush = flush; }
         public readonly NetPeer Peer;
+        /// <summary>Hands the outbox to the transport now (a long outbox goes out in parts, in order).</summary>
+        public readonly Action<RemotePeer> Flush;
         public readonly ulong ClientId;
         public readonly NetWriter Outbox = new(256);
         public int Malformed;
@@ -79,14 +81,24 @@ public sealed partial class NetworkManager
     {
         if (p.Outbox.Length == 0) return;
         PacketSent?.Invoke(p, p.Outbox.ToArray());
-        t.Send(p.Peer, p.Outbox.Span);
-        p.Outbox.Clear();
+        try { t.Send(p.Peer, p.Outbox.Span); }
+        catch (Exception e) { Log.Error($"NetworkManager: {p.Outbox.Length} bytes to {PeerName(p)} could not be sent: {e.Message}"); }
+        finally { p.Outbox.Clear(); }
+    }
+
+    private void FlushPeer(RemotePeer p)
+    {
+        if (_transport is { } t) SendOutbox(t, p);
     }
 
     // ---- sending ----
 
+    /// <summary>Outboxes beyond this go out before the next message is added, so no single send grows without bound.</summary>
+    private const int OutboxSendSize = 32 * 1024;
+
     internal static void Enqueue(RemotePeer p, MessageType type, NetWriter body)
     {
+        if (p.Outbox.Length > 0 && p.Outbox.Length + body.Length > OutboxSendSize) p.Flush(p);
         p.Outbox.WriteByte((byte)type);
         p.Outbox.WriteBlock(body);
     }
@@ -150,23 +162,40 @@ public sealed partial class NetworkManager
         if (IsServer)
         {
             _admitting = Math.Max(0, _admitting - 1);
-            var rp = new RemotePeer(peer, _nextClientId++);
+            var rp = new RemotePeer(peer, _nextClientId++, FlushPeer);
             _peersById[peer.Id] = rp;
             _peersByClient[rp.ClientId] = rp;
             AddClient(rp.ClientId);
-            var w = new NetWriter();
-            w.WriteVarUInt(rp.ClientId);
-            w.WriteVarUInt((ulong)NetworkTickSystem.TickRate);
-            w.WriteName(SceneManager.ActiveSceneName);
-            Enqueue(rp, MessageType.Welcome, w);
-            SpawnManager.WriteSnapshot(rp);
-            Enqueue(rp, MessageType.SyncDone, new NetWriter());
-            RaiseConnected(rp.ClientId);
+            // A client that arrives while the scene is changing is welcomed into the new one once it stands.
+            if (SceneManager.IsLoading) _awaitingWelcome.Add(rp);
+            else Welcome(rp);
         }
         else
         {
-            _server = new RemotePeer(peer, ServerClientId);
+            _server = new RemotePeer(peer, ServerClientId, FlushPeer);
         }
+    }
+
+    private readonly List<RemotePeer> _awaitingWelcome = new();
+
+    private void Welcome(RemotePeer rp)
+    {
+        rp.Welcomed = true;
+        var w = new NetWriter();
+        w.WriteVarUInt(rp.ClientId);
+        w.WriteVarUInt((ulong)NetworkTickSystem.TickRate);
+        w.WriteName(SceneManager.ActiveSceneName);
+        Enqueue(rp, MessageType.Welcome, w);
+        SpawnManager.WriteSnapshot(rp);
+        Enqueue(rp, MessageType.SyncDone, new NetWriter());
+        RaiseConnected(rp.ClientId);
+    }
+
+    internal void WelcomeWaitingClients()
+    {
+        var waiting = _awaitingWelcome.ToArray();
+        _awaitingWelcome.Clear();
+        foreach (var rp in waiting) if (_peersByClient.ContainsKey(rp.ClientId)) Welcome(rp);
     }
 
     internal void OnPeerDisconnected(NetPeer peer, DisconnectReason reason, string text)
@@ -175,6 +204,8 @@ public sealed partial class NetworkManager
         {
             if (!_peersById.Remove(peer.Id, out var rp)) return;
             _peersByClient.Remove(rp.ClientId);
+            SceneManager.ForgetClient(rp.ClientId);
+            if (_awaitingWelcome.Remove(rp)) { RemoveClient(rp.ClientId); return; }
             SpawnManager.OnClientLeft(rp.ClientId);
             RemoveClient(rp.ClientId);
             Log.Info($"NetworkManager: client {rp.ClientId} disconnected.");
@@ -267,6 +298,7 @@ public sealed partial class NetworkManager
 
     private void HandleFromClient(RemotePeer from, MessageType type, NetReader r)
     {
+        if (!from.Welcomed) throw new NetFormatException("message before the welcome");
         switch (type)
         {
             case MessageType.ServerRpc: HandleServerRpc(from, r); break;

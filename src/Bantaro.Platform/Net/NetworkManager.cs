@@ -250,6 +250,7 @@ public sealed partial class NetworkManager : Behaviour
         _server = null;
         _nextClientId = 1;
         _deferred.Clear();
+        _awaitingWelcome.Clear();
         NetworkTickSystem.TickRate = Math.Clamp(TickRate, 1, 120);
         NetworkTickSystem.Reset();
     }

@@ -18,6 +18,9 @@ public sealed class NetworkSceneManager
     private (int eventId, string name, AsyncOperation op, bool sync)? _load;
     private int _eventId;
     private string _eventScene = "";
+    private readonly HashSet<ulong> _loadCompleted = new();
+    private readonly HashSet<ulong> _expected = new();
+    private readonly HashSet<ulong> _synchronized = new();
 
     internal NetworkSceneManager(NetworkManager m) { _m = m; }
 
@@ -45,6 +48,9 @@ public sealed class NetworkSceneManager
         KeepPersistentObjects();
         int id = ++_eventId;
         _eventScene = sceneName;
+        _loadCompleted.Clear();
+        _expected.Clear();
+        foreach (var c in _m.ConnectedClientsIds) if (c != NetworkManager.ServerClientId) _expected.Add(c);
         var w = new NetWriter();
         w.WriteVarUInt((ulong)id);
         w.WriteName(sceneName);
@@ -94,6 +100,7 @@ public sealed class NetworkSceneManager
             w.WriteVarUInt((ulong)l.eventId);
             _m.Broadcast(MessageType.SceneSpawnsDone, w);
             if (_m.IsHost) RaiseLoadComplete(NetworkManager.ServerClientId, l.name);
+            _m.WelcomeWaitingClients();
         }
         else
         {
@@ -175,6 +182,9 @@ public sealed class NetworkSceneManager
     internal void Reset()
     {
         _load = null;
+        _loadCompleted.Clear();
+        _expected.Clear();
+        _synchronized.Clear();
         _sceneName = null;
         foreach (var no in _candidates.Values) if (no) no.ClaimedBy = null;
         _candidates.Clear();
@@ -224,11 +234,29 @@ public sealed class NetworkSceneManager
         int id = (int)r.ReadVarUInt(int.MaxValue);
         r.ExpectEnd();
         if (id != _eventId) return; // an answer to a load that was superseded
+        // Each client the load was sent to reports once; a repeated report would repeat the server's set-up for it.
+        if (!_expected.Contains(clientId) || !_loadCompleted.Add(clientId))
+        {
+            Log.Warning($"NetworkSceneManager: ignored a repeated or unasked load report from client {clientId}.");
+            return;
+        }
         RaiseLoadComplete(clientId, _eventScene);
+    }
+
+    internal void ForgetClient(ulong clientId)
+    {
+        _expected.Remove(clientId);
+        _loadCompleted.Remove(clientId);
+        _synchronized.Remove(clientId);
     }
 
     internal void OnClientSynchronized(ulong clientId)
     {
+        if (!_synchronized.Add(clientId))
+        {
+            Log.Warning($"NetworkSceneManager: ignored a repeated synchronisation report from client {clientId}.");
+            return;
+        }
         var handlers = OnSynchronizeComplete;
         if (handlers is null) return;
         foreach (var d in handlers.GetInvocationList())

@@ -4,6 +4,7 @@ namespace Bantaro.Platform.Net;
 internal sealed class NetworkSystem : EngineSystem
 {
     private readonly List<NetworkManager> _managers = new();
+    private readonly List<NetworkAnimator> _animators = new();
 
     public override int Order => -100;
 
@@ -15,6 +16,20 @@ internal sealed class NetworkSystem : EngineSystem
         foreach (var m in _managers.ToArray()) m.PollTransport();
     }
 
+    public void AddAnimator(NetworkAnimator a) { if (!_animators.Contains(a)) _animators.Add(a); }
+    public void RemoveAnimator(NetworkAnimator a) => _animators.Remove(a);
+
+    /// <summary>Runs before the animators step (they step after the frame callbacks too, later in this hook).</summary>
+    public override void AfterUpdate()
+    {
+        foreach (var a in _animators.ToArray())
+        {
+            if (!a) { _animators.Remove(a); continue; }
+            try { a.CheckForChanges(); }
+            catch (Exception e) { Log.Exception(e, "NetworkAnimator"); }
+        }
+    }
+
     public override void EndFrame()
     {
         foreach (var m in _managers.ToArray()) m.EndFrame();
@@ -24,5 +39,6 @@ internal sealed class NetworkSystem : EngineSystem
     {
         foreach (var m in _managers.ToArray()) m.StopTransport();
         _managers.Clear();
+        _animators.Clear();
     }
 }

@@ -63,6 +63,24 @@ public sealed class Mesh : Asset
     }
 
     private static readonly Dictionary<PrimitiveType, Mesh> s_primitives = new();
+    private static readonly Dictionary<PrimitiveType, Mesh> s_coarse = new();
+
+    /// <summary>A coarser version of a built-in shape for far away (the back end's level of detail); null for other meshes.</summary>
+    public Mesh? Coarse
+    {
+        get
+        {
+            if (Primitive is not { } p || p is PrimitiveType.Cube or PrimitiveType.Quad or PrimitiveType.Plane) return null;
+            lock (s_coarse)
+            {
+                if (s_coarse.TryGetValue(p, out var m) && m.IsAlive) return m;
+                m = PrimitiveMeshes.Build(p, low: true);
+                m.name = p + " (coarse)";
+                s_coarse[p] = m;
+                return m;
+            }
+        }
+    }
 
     /// <summary>The shared mesh of a built-in shape.</summary>
     public static Mesh GetPrimitive(PrimitiveType type)

@@ -5,9 +5,10 @@ namespace Bantaro.Platform.Rendering;
 /// <summary>Builds the built-in shapes with sharp edges where a shape has them.</summary>
 internal static class PrimitiveMeshes
 {
-    public static Mesh Build(PrimitiveType type)
+    public static Mesh Build(PrimitiveType type, bool low = false)
     {
         var b = new Builder();
+        int seg = low ? 8 : 16;
         switch (type)
         {
             case PrimitiveType.Cube:
@@ -26,14 +27,14 @@ internal static class PrimitiveMeshes
                 b.Grid(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, 0.5f, 0.5f, 1);
                 break;
             case PrimitiveType.Sphere:
-                b.Lathe(24, 16, a => (0.5f * MathF.Sin(a * MathF.PI), -0.5f * MathF.Cos(a * MathF.PI)));
+                b.Lathe(seg, low ? 6 : 10, a => (0.5f * MathF.Sin(a * MathF.PI), -0.5f * MathF.Cos(a * MathF.PI)));
                 break;
             case PrimitiveType.Capsule:
             {
                 // Two hemispheres of radius 0.5 joined by a straight part from -0.5 to 0.5.
-                const int rings = 16;
+                int rings = low ? 6 : 10;
                 b.CenterLow = -0.5f; b.CenterHigh = 0.5f;
-                b.Lathe(24, rings + 1, a =>
+                b.Lathe(seg, rings + 1, a =>
                 {
                     int i = (int)MathF.Round(a * (rings + 1));
                     if (i <= rings / 2) { float t = i / (float)rings * MathF.PI; return (0.5f * MathF.Sin(t), -0.5f - 0.5f * MathF.Cos(t)); }
@@ -42,9 +43,9 @@ internal static class PrimitiveMeshes
                 break;
             }
             case PrimitiveType.Cylinder:
-                b.Lathe(24, 1, a => (0.5f, a * 2f - 1f), smoothAlongY: false);
-                b.Disc(new(0, 1, 0), Vector3.UnitY, 0.5f, 24);
-                b.Disc(new(0, -1, 0), -Vector3.UnitY, 0.5f, 24);
+                b.Lathe(seg, 1, a => (0.5f, a * 2f - 1f), smoothAlongY: false);
+                b.Disc(new(0, 1, 0), Vector3.UnitY, 0.5f, seg);
+                b.Disc(new(0, -1, 0), -Vector3.UnitY, 0.5f, seg);
                 break;
         }
         var m = new Mesh();

@@ -13,6 +13,7 @@ public sealed class RenderWorld : EngineSystem
     internal readonly List<Camera> cameras = new();
     internal readonly List<Light> lights = new();
     internal readonly List<GUI.LabelCommand> labels = new();
+    internal readonly List<TextureOverlay> overlays = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<Camera> _sorted = new();
@@ -35,6 +36,8 @@ public sealed class RenderWorld : EngineSystem
 
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<TextureOverlay> Overlays => overlays;
+    public IReadOnlyList<GUI.LabelCommand> Labels => labels;
     public bool Fog => fog;
     public Color FogColor => fogColor;
     public float FogDensity => fogDensity;

@@ -1,3 +1,4 @@
+using Bantaro.Platform.Rendering;
 using System.Numerics;
 using Bantaro.Platform.Graphics;
 
@@ -16,7 +17,7 @@ public sealed class Canvas : Behaviour
 
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     /// <summary>For camera and world canvases: the camera that shows them (conversions use it).</summary>
-    public IScreenProjector? worldCamera;
+    public Camera? worldCamera;
     public float planeDistance = 100f;
     public float referencePixelsPerUnit = 100f;
     public bool pixelPerfect;
@@ -52,7 +53,7 @@ public sealed class Canvas : Behaviour
     public Rect pixelRect => renderMode == RenderMode.WorldSpace ? default : new Rect(0, 0, Screen.width, Screen.height);
 
     /// <summary>Whether conversions through this canvas need its camera.</summary>
-    internal IScreenProjector? EventCamera => renderMode == RenderMode.ScreenSpaceOverlay ? null : worldCamera;
+    internal Camera? EventCamera => renderMode == RenderMode.ScreenSpaceOverlay ? null : worldCamera;
 
     protected internal override void Awake()
     {

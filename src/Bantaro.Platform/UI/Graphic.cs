@@ -1,3 +1,4 @@
+using Bantaro.Platform.Rendering;
 using System.Numerics;
 using Bantaro.Platform.Graphics;
 
@@ -24,6 +25,9 @@ public abstract class Graphic : Behaviour
     internal UIVertex[] worldVerts = Array.Empty<UIVertex>();
     internal int worldVersion = -1, worldRectVersion = -1, worldMeshVersion = -1;
     internal Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    // Screen-space inverse and bounds of the rectangle, for cheap hit tests on screen canvases.
+    internal Matrix4x4 worldInverse = Matrix4x4.Identity;
+    internal Rect screenBounds;
     internal float worldScale = -1f;
     internal bool layoutDirty = true;
 
@@ -97,7 +101,7 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>Whether a screen point hits this graphic beyond its rectangle test (alpha, shape). Default yes.</summary>
-    public virtual bool Raycast(Vector2 screenPoint, IScreenProjector? eventCamera) => true;
+    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera) => true;
 
     /// <summary>Fades the transition tint to a colour over a duration (0: at once).</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)

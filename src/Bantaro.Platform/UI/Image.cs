@@ -1,3 +1,4 @@
+using Bantaro.Platform.Rendering;
 using System.Numerics;
 using Bantaro.Platform.Graphics;
 
@@ -196,7 +197,7 @@ public class Image : MaskableGraphic
         return o + d * t;
     }
 
-    public override bool Raycast(Vector2 screenPoint, IScreenProjector? eventCamera)
+    public override bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
         if (alphaHitTestMinimumThreshold <= 0f) return true;
         var s = ActiveSprite;

@@ -1,3 +1,4 @@
+using Bantaro.Platform.Rendering;
 using System.Numerics;
 
 namespace Bantaro.Platform.UI;
@@ -29,8 +30,8 @@ public sealed class PointerEventData : BaseEventData
     public bool eligibleForClick { get; set; }
     public int clickCount { get; set; }
     public float clickTime { get; set; }
-    public IScreenProjector? pressEventCamera => pointerPressRaycast.eventCamera;
-    public IScreenProjector? enterEventCamera => pointerCurrentRaycast.eventCamera;
+    public Camera? pressEventCamera => pointerPressRaycast.eventCamera;
+    public Camera? enterEventCamera => pointerCurrentRaycast.eventCamera;
     public bool IsPointerMoving() => delta.LengthSquared() > 0f;
     public bool IsScrolling() => scrollDelta.LengthSquared() > 0f;
 }

@@ -1,3 +1,4 @@
+using Bantaro.Platform.Rendering;
 using System.Numerics;
 
 namespace Bantaro.Platform.UI;
@@ -8,7 +9,7 @@ public struct RaycastResult
     public GameObject? gameObject;
     public Graphic? graphic;
     public Canvas? canvas;
-    public IScreenProjector? eventCamera;
+    public Camera? eventCamera;
     public Vector2 screenPosition;
     public int sortingOrder;
     /// <summary>Draw position in its canvas: higher is nearer the viewer.</summary>

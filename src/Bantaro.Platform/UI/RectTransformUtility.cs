@@ -1,3 +1,4 @@
+using Bantaro.Platform.Rendering;
 using System.Numerics;
 
 namespace Bantaro.Platform.UI;
@@ -6,7 +7,7 @@ namespace Bantaro.Platform.UI;
 public static class RectTransformUtility
 {
     /// <summary>A screen point in the rectangle's local units (relative to its pivot). False when the point's ray misses the rectangle's plane.</summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, IScreenProjector? cam, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? cam, out Vector2 localPoint)
     {
         localPoint = default;
         if (rect is null) return false;
@@ -17,13 +18,13 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, IScreenProjector? cam, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? cam, out Vector3 worldPoint)
     {
         worldPoint = default;
         if (rect is null) return false;
         Vector3 origin, dir;
         if (cam is null) { origin = new Vector3(screenPoint, -10000f); dir = Vector3.UnitZ; }
-        else (origin, dir) = cam.ScreenPointToRay(screenPoint);
+        else (origin, dir) = cam.ScreenPointToRay(new Vector3(screenPoint, 0f));
         var m = rect.localToWorldMatrix;
         var planePoint = new Vector3(m.M41, m.M42, m.M43);
         var normal = Vector3.TransformNormal(Vector3.UnitZ, m);
@@ -37,7 +38,7 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, IScreenProjector? cam = null)
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? cam = null)
     {
         if (!ScreenPointToLocalPointInRectangle(rect, screenPoint, cam, out var p)) return false;
         var r = rect.rect;
@@ -45,7 +46,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>A world point in screen pixels: through the camera, or as it stands for overlays.</summary>
-    public static Vector2 WorldToScreenPoint(IScreenProjector? cam, Vector3 worldPoint)
+    public static Vector2 WorldToScreenPoint(Camera? cam, Vector3 worldPoint)
     {
         if (cam is null) return new Vector2(worldPoint.X, worldPoint.Y);
         var s = cam.WorldToScreenPoint(worldPoint);

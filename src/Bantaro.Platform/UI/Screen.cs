@@ -24,6 +24,9 @@ public static class Screen
     {
         s_width = Math.Max(1, w);
         s_height = Math.Max(1, h);
+        // Cameras size their viewports from the same screen.
+        Rendering.RenderWorld.ScreenWidth = s_width;
+        Rendering.RenderWorld.ScreenHeight = s_height;
     }
 
     public static void SetSafeArea(Rect? area) => s_safeArea = area;

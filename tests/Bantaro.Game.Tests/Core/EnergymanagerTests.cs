@@ -17,15 +17,7 @@ public class EnergymanagerTests : IDisposable
 
     private void UseFakeClock() => Energymanager.ClockOverride = () => _now;
 
-    private static Energymanager NewService(int maxEnergy = 3)
-    {
-        var go = new GameObject("Energy");
-        go.SetActive(false);
-        var e = go.AddComponent<Energymanager>();
-        e.maxEnergy = maxEnergy;
-        go.SetActive(true);
-        return e;
-    }
+    private Energymanager NewService() => _run.AddEnergy();
 
     [Fact]
     public void Lives_refill_one_hour_after_the_first_loss_from_full()

@@ -131,14 +131,15 @@ public class AnimatorTests
     public void An_event_naming_a_missing_method_warns_once_and_is_skipped()
     {
         using var t = new TestEngine();
+        using var log = TestEngine.CaptureLog();
         var c = Controllers.Fighter();
         c.clips[0].events.Add(new AnimationEvent { time = 0.1f, function = "noSuchMethod" });
-        var (anim, _, _, log) = Character(c);
+        var (anim, _, _, events) = Character(c);
         t.Engine.Run(60, Dt); // three loops of the bob
-        Assert.Equal(1, t.Count(LogLevel.Warning, "noSuchMethod"));
+        Assert.Equal(1, log.Count(LogLevel.Warning, "noSuchMethod"));
         anim.SetTrigger("Attack");
         t.Engine.Run(25, Dt);
-        Assert.Contains("autoattack", log.calls);
+        Assert.Contains("autoattack", events.calls);
     }
 
     [Fact]
@@ -211,12 +212,13 @@ public class AnimatorTests
     public void Unknown_parameters_and_a_missing_controller_warn_once_and_change_nothing()
     {
         using var t = new TestEngine();
+        using var log = TestEngine.CaptureLog();
         var (anim, _, _, _) = Character();
         anim.SetTrigger("Jump"); anim.SetTrigger("Jump");
         anim.SetFloat("Running", 1f); // wrong kind
         Assert.Equal(0f, anim.GetFloat("Nope"));
-        Assert.Equal(1, t.Count(LogLevel.Warning, "\"Jump\" does not exist"));
-        Assert.Equal(1, t.Count(LogLevel.Warning, "\"Running\" is a Bool"));
+        Assert.Equal(1, log.Count(LogLevel.Warning, "\"Jump\" does not exist"));
+        Assert.Equal(1, log.Count(LogLevel.Warning, "\"Running\" is a Bool"));
         var bare = new GameObject("Bare").AddComponent<Animator>();
         bare.SetBool("Dead", true);
         bare.Play("Idle");

@@ -24,7 +24,7 @@ public sealed class NetworkCallTests
         var (peers, server, onA, onB) = SpawnedProbe(owner: 1);
         using var _ = peers;
         onA.CallServerRpc(nameof(Probe.PingServerRpc), "from a");
-        onB.CallServerRpc(nameof(Probe.PingServerRpc), (string?)null);
+        onB.CallServerRpc(nameof(Probe.PingServerRpc), null);
         server.CallServerRpc(nameof(Probe.PingServerRpc), "from host"); // runs at once, locally
         Assert.Equal(("from host", 0UL), server.Pings.Single());
         Assert.True(peers.Pump(() => server.Pings.Count == 3));
@@ -77,6 +77,19 @@ public sealed class NetworkCallTests
 
         onA.CallClientRpc(nameof(Probe.ShoutClientRpc), "no", Vector3.Zero, Quaternion.Identity, null, default(NetworkObjectReference));
         Assert.True(peers.Logged(LogLevel.Error, "only the server may call a client method"));
+    }
+
+    [Fact]
+    public void Shutting_down_sends_what_is_queued_first()
+    {
+        var (peers, server, onA, _) = SpawnedProbe(owner: 0);
+        using var __ = peers;
+        server.Score.Value = 11;
+        server.CallClientRpc(nameof(Probe.ShoutClientRpc), "last words", Vector3.Zero, Quaternion.Identity, null, default(NetworkObjectReference));
+        peers.Host.Shutdown();
+        Assert.True(peers.Pump(() => !peers.Clients[0].IsListening));
+        Assert.Equal("last words", onA.Shouts.Single()[0]);
+        Assert.Equal((0, 11), onA.ScoreChanges.Single());
     }
 
     [Fact]

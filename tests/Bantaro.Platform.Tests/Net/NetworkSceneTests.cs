@@ -67,6 +67,38 @@ public sealed class NetworkSceneTests
     }
 
     [Fact]
+    public void A_client_that_joins_during_a_load_is_welcomed_into_the_new_scene_and_reports_count_once()
+    {
+        using var peers = LoopbackPeers.Start(clients: 1);
+        var a = peers.Clients[0];
+        var aLoads = new List<string>();
+        UsePrivateScenes(a, aLoads);
+        var pending = new AsyncOperation();
+        peers.Host.SceneManager.SceneLoader = _ => pending;
+        var done = new List<ulong>();
+        peers.Host.SceneManager.OnLoadComplete += (id, _) => done.Add(id);
+        peers.Host.SceneManager.LoadScene("Arena");
+        Assert.Equal(SceneEventProgressStatus.SceneEventInProgress, peers.Host.SceneManager.LoadScene("Other"));
+
+        var lateLoads = new List<string>();
+        var late = peers.StartClient();
+        UsePrivateScenes(late, lateLoads);
+        peers.Settle(30);
+        Assert.False(late.IsConnectedClient); // held until the server's scene stands
+        pending.Complete();
+        Assert.True(peers.Pump(() => late.IsConnectedClient && done.Count == 2));
+        Assert.Equal(new[] { "Arena" }, lateLoads);
+        Assert.Equal(new[] { "Arena" }, aLoads);
+
+        // a client repeating its report changes nothing
+        var w = new NetWriter();
+        w.WriteVarUInt(1);
+        a.SendToServer(MessageType.LoadComplete, w);
+        Assert.True(peers.Pump(() => peers.Logged(LogLevel.Warning, "ignored a repeated or unasked load report from client 1")));
+        Assert.Equal(new ulong[] { 0, 1 }, done);
+    }
+
+    [Fact]
     public void The_built_in_loader_replaces_the_scene_and_kept_objects_survive()
     {
         var t = Probe.Template("Keeper");

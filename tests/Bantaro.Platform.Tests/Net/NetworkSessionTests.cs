@@ -68,6 +68,9 @@ public sealed class NetworkSessionTests
         var a = peers.Clients[0];
 
         var notSpawned = EngineObject.Instantiate(template);
+        var twin = EngineObject.Instantiate(template).GetComponent<Probe>()!;
+        Assert.NotSame(twin.Score, notSpawned.GetComponent<Probe>()!.Score); // every copy has its own replicated fields
+        EngineObject.Destroy(twin.gameObject);
         var server = EngineObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity).GetComponent<Probe>()!;
         server.Score.Value = 5;
         server.Items.Add(7);

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Bantaro.Desktop.Passes;
+using Bantaro.Platform;
+using Bantaro.Platform.Rendering;
+using Raylib_cs;
+using PColor = Bantaro.Platform.Color;
+using RColor = Raylib_cs.Color;
+using Shader = Raylib_cs.Shader;
+using Material = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Bantaro.Desktop.Render3D;
+
+/// <summary>
+/// Draws every enabled camera's view of the scene: cameras with a render texture first, into their textures,
+/// then the others into the window, each in order of depth. The world is left-handed and the GPU right-handed,
+/// so every position and direction has its z mirrored on the way in; the mirror also turns the meshes'
+/// clockwise fronts into the counter-clockwise fronts the GPU culls by.
+/// </summary>
+public sealed class Render3DPass : IDrawPass
+{
+    public int Order => 0;
+
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+    private static readonly PColor SkyColor = new(0.53f, 0.71f, 0.86f);
+
+    private Shader _shader;
+    private Material _material;
+    private bool _ready, _failed;
+    private ShaderLocs _locs;
+
+    private struct ShaderLocs { public int texST, lightDir, lightColor, ambient, lit, viewPos, fogDensity, fogColor; }
+
+    private readonly List<(Bantaro.Platform.Rendering.Renderer r, float dist)> _transparent = new();
+
+    /// <summary>Primitives drawn in the last frame, for the frame-rate bench.</summary>
+    public static int LastDrawCount { get; private set; }
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        RenderWorld.ScreenWidth = width;
+        RenderWorld.ScreenHeight = height;
+        var world = engine.FindSystem<RenderWorld>();
+        if (world is null || _failed) return;
+        if (!_ready) Init();
+        GpuResources.Collect();
+        LastDrawCount = 0;
+        var cams = world.ActiveCameras().ToList();
+        Rlgl.DrawRenderBatchActive();
+        foreach (var cam in cams.Where(c => c.targetTexture is not null)) DrawCamera(world, cam, width, height);
+        foreach (var cam in cams.Where(c => c.targetTexture is null)) DrawCamera(world, cam, width, height);
+        OverlayDrawing.DrawOverlays(world, width, height);
+    }
+
+    private void Init()
+    {
+        _ready = true;
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(_shader)) { _failed = true; Log.Error("Render3D: the lit shader did not compile; 3D drawing is off."); return; }
+        _locs = Locate(_shader);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    private static ShaderLocs Locate(Shader sh) => new()
+    {
+        texST = Raylib.GetShaderLocation(sh, "texST"), lightDir = Raylib.GetShaderLocation(sh, "lightDir"),
+        lightColor = Raylib.GetShaderLocation(sh, "lightColor"), ambient = Raylib.GetShaderLocation(sh, "ambient"),
+        lit = Raylib.GetShaderLocation(sh, "lit"), viewPos = Raylib.GetShaderLocation(sh, "viewPos"),
+        fogDensity = Raylib.GetShaderLocation(sh, "fogDensity"), fogColor = Raylib.GetShaderLocation(sh, "fogColor"),
+    };
+
+    private void DrawCamera(RenderWorld world, Camera cam, int screenW, int screenH)
+    {
+        int w, h;
+        bool toTexture = cam.targetTexture is not null;
+        if (toTexture)
+        {
+            var target = GpuResources.Target(cam.targetTexture!);
+            Raylib.BeginTextureMode(target);
+            w = cam.targetTexture!.width; h = cam.targetTexture.height;
+            Clear(cam, 0, 0, w, h, h);
+        }
+        else
+        {
+            var r = cam.rect;
+            int x = (int)MathF.Round(r.x * screenW), y = (int)MathF.Round(r.y * screenH);
+            w = Math.Max(1, (int)MathF.Round(r.width * screenW)); h = Math.Max(1, (int)MathF.Round(r.height * screenH));
+            Clear(cam, x, y, w, h, screenH);
+            Rlgl.Viewport(x, y, w, h);
+        }
+
+        float aspect = w / (float)h;
+        Matrix4x4 proj = cam.orthographic
+            ? Raymath.MatrixOrtho(-cam.orthographicSize * aspect, cam.orthographicSize * aspect, -cam.orthographicSize, cam.orthographicSize, cam.nearClipPlane, cam.farClipPlane)
+            : Raymath.MatrixPerspective(cam.fieldOfView * MathX.Deg2Rad, aspect, Math.Max(0.001f, cam.nearClipPlane), cam.farClipPlane);
+        var t = cam.transform;
+        var eye = M(t.position);
+        var fwd = M(t.forward);
+        var up = M(t.up);
+        var view = Raymath.MatrixLookAt(eye, eye + fwd, up);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+
+        _view = new ViewVolume(cam, aspect, h);
+        SetFrameUniforms(world, cam, eye);
+        DrawMeshes(world, cam, t.position);
+        Rlgl.DrawRenderBatchActive();
+        EffectDrawing.DrawEffects(world, cam, t.position, M(t.right), up);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        if (toTexture) Raylib.EndTextureMode();
+        else Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    private static void Clear(Camera cam, int x, int y, int w, int h, int fullH)
+    {
+        bool full = x == 0 && y == 0 && h == fullH;
+        if (!full) Raylib.BeginScissorMode(x, fullH - y - h, w, h);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(C(cam.backgroundColor)); break;
+            case CameraClearFlags.Skybox: Raylib.ClearBackground(C(SkyColor)); break;
+            // Depth-only and nothing keep what earlier cameras drew.
+        }
+        if (!full) Raylib.EndScissorMode();
+    }
+
+    private unsafe void SetFrameUniforms(RenderWorld world, Camera cam, Vector3 eye)
+    {
+        var sun = world.Sun();
+        var dir = sun is not null ? M(sun.transform.forward) : Vector3.Normalize(M(new Vector3(-0.4f, -1f, 0.6f)));
+        var lc = sun is not null ? sun.color * sun.intensity : new PColor(0.8f, 0.8f, 0.8f);
+        var amb = world.AmbientLight;
+        float fog = world.Fog ? world.FogDensity : 0f;
+        var fc = world.FogColor;
+        var (sh, l) = (_shader, _locs);
+        {
+            Raylib.SetShaderValue(sh, l.lightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, l.lightColor, new Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, l.ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, l.viewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, l.fogDensity, fog, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, l.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        }
+        _lastLit = -1f; _lastST = new Vector4(float.NaN);
+    }
+
+    private float _lastLit;
+    private Vector4 _lastST;
+
+    /// <summary>Round shapes smaller than this on screen (radius in pixels) are drawn with fewer triangles.</summary>
+    private const float CoarseBelowPixels = 18f;
+    private ViewVolume _view;
+
+    private unsafe void DrawMeshes(RenderWorld world, Camera cam, Vector3 camPos)
+    {
+        _transparent.Clear();
+        var renderers = world.Renderers;
+        Rlgl.EnableBackfaceCulling();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || !mr.IsDrawnBy(cam)) continue;
+            var mesh = mr.DrawMesh;
+            if (mesh is null) continue;
+            var world4 = mr.transform.localToWorldMatrix;
+            if (!_view.Visible(mesh.bounds.Transformed(world4), out float pixels)) continue;
+            if (IsTransparent(mr)) { _transparent.Add((mr, Vector3.DistanceSquared(camPos, mr.transform.position))); continue; }
+            if (pixels < CoarseBelowPixels && mesh.Coarse is { } coarse) mesh = coarse;
+            DrawOne(mr, mesh);
+        }
+        if (_transparent.Count == 0) return;
+        _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (r, _) in _transparent) DrawOne((MeshRenderer)r, ((MeshRenderer)r).DrawMesh!);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private static bool IsTransparent(MeshRenderer r)
+    {
+        int n = Math.Max(1, r.materialSlotCount);
+        for (int s = 0; s < n; s++) if (r.GetDrawColor(s).a < 0.999f) return true;
+        return false;
+    }
+
+    private unsafe void DrawOne(MeshRenderer r, Bantaro.Platform.Rendering.Mesh mesh)
+    {
+        var gpu = GpuResources.Mesh(mesh);
+        var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix * Mirror);
+        int slots = Math.Max(1, r.materialSlotCount);
+        // Meshes here have one part, so each extra slot draws the mesh again with its material, as slots past the parts do.
+        for (int s = 0; s < slots; s++)
+        {
+            var mat = r.SlotMaterial(s);
+            if (mat is null && s > 0) continue;
+            var c = r.GetDrawColor(s);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = C(c);
+            var tex = mat?.texture;
+            if (tex is not null && GpuResources.TryGetTexture(tex, out var gt)) _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gt;
+            else _material.Maps[(int)MaterialMapIndex.Albedo].Texture = DefaultTexture;
+            var st = mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.textureScale.X, mat.textureScale.Y, mat.textureOffset.X, mat.textureOffset.Y);
+            if (st != _lastST) { Raylib.SetShaderValue(_shader, _locs.texST, st, ShaderUniformDataType.Vec4); _lastST = st; }
+            float lit = mat is null || mat.shader.Lit ? 1f : 0f;
+            if (lit != _lastLit) { Raylib.SetShaderValue(_shader, _locs.lit, lit, ShaderUniformDataType.Float); _lastLit = lit; }
+            Raylib.DrawMesh(gpu, _material, model);
+            LastDrawCount++;
+        }
+    }
+
+    /// <summary>A world (left-handed) point or direction in the GPU's right-handed space.</summary>
+    internal static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    internal static RColor C(PColor c) => new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
+}

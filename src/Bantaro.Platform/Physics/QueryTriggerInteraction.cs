@@ -1,0 +1,4 @@
+namespace Bantaro.Platform.Physics;
+
+/// <summary>Whether a query sees trigger colliders; UseGlobal follows <see cref="Physics.queriesHitTriggers"/>.</summary>
+public enum QueryTriggerInteraction { UseGlobal = 0, Ignore = 1, Collide = 2 }

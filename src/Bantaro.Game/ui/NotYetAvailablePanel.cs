@@ -96,12 +96,14 @@ public sealed class NotYetAvailablePanel : Behaviour
         var buttonObject = Child("BackButton", card, new Vector2(0.30f, 0.08f), new Vector2(0.70f, 0.24f));
         var image = buttonObject.AddComponent<Image>();
         image.color = ButtonColor;
-        var button = buttonObject.AddComponent<NoticeButton>();
+        var button = buttonObject.AddComponent<Button>();
         button.targetGraphic = image;
-        button.normalColor = ButtonColor;
-        button.highlightedColor = Scaled(ButtonColor, 1.15f);
-        button.pressedColor = Scaled(ButtonColor, 0.75f);
-        button.onClick = Hide;
+        var colors = button.colors;
+        colors.normalColor = ButtonColor;
+        colors.highlightedColor = Scaled(ButtonColor, 1.15f);
+        colors.pressedColor = Scaled(ButtonColor, 0.75f);
+        button.colors = colors;
+        button.onClick.AddListener(Hide);
         dismissText = Label(Child("Label", buttonObject, new Vector2(0, 0), new Vector2(1, 1)), "Back", 20, 12, bold: true, Color.white);
 
         backdrop.SetActive(false);

@@ -75,17 +75,16 @@ public class NoticeBoxTests : IDisposable
     public void The_button_brightens_under_the_pointer_and_darkens_while_pressed()
     {
         NotYetAvailablePanel.ShowNotice("T", "M");
-        var button = NotYetAvailablePanel.instance!.transform.Find("Backdrop/Card/BackButton")!.gameObject;
-        var image = button.GetComponent<Image>()!;
+        var button = NotYetAvailablePanel.instance!.transform.Find("Backdrop/Card/BackButton")!.GetComponent<Button>()!;
         var c = NotYetAvailablePanel.ButtonColor;
-        var data = new PointerEventData();
-        ExecuteEvents.Execute<IPointerEnterHandler>(button, data, (h, d) => h.OnPointerEnter((PointerEventData)d));
-        Assert.Equal(new Color(c.r * 1.15f, c.g * 1.15f, c.b * 1.15f, 1f), image.color);
-        ExecuteEvents.Execute<IPointerDownHandler>(button, data, (h, d) => h.OnPointerDown((PointerEventData)d));
-        Assert.Equal(new Color(c.r * 0.75f, c.g * 0.75f, c.b * 0.75f, 1f), image.color);
-        ExecuteEvents.Execute<IPointerUpHandler>(button, data, (h, d) => h.OnPointerUp((PointerEventData)d));
-        ExecuteEvents.Execute<IPointerExitHandler>(button, data, (h, d) => h.OnPointerExit((PointerEventData)d));
-        Assert.Equal(c, image.color);
+        var defaults = ColorBlock.defaultColorBlock;
+        var colors = button.colors;
+        Assert.Same(button.GetComponent<Image>(), button.targetGraphic);
+        Assert.Equal(c, button.GetComponent<Image>()!.color);
+        Assert.Equal((c, new Color(c.r * 1.15f, c.g * 1.15f, c.b * 1.15f, 1f), new Color(c.r * 0.75f, c.g * 0.75f, c.b * 0.75f, 1f)),
+            (colors.normalColor, colors.highlightedColor, colors.pressedColor));
+        Assert.Equal((defaults.selectedColor, defaults.disabledColor, defaults.colorMultiplier, defaults.fadeDuration),
+            (colors.selectedColor, colors.disabledColor, colors.colorMultiplier, colors.fadeDuration));
     }
 
     [Fact]

@@ -29,9 +29,6 @@ public class StageManager : Behaviour
     public GameObject? detailsPanel;
     internal Inputs? inputs;
 
-    /// <summary>Where level loads go; the chapter-pack loader once it is part of the build.</summary>
-    [ClearOnReset] public static Action<string>? SceneLoader;
-
     protected override void Awake() => inputs = new Inputs();
     protected override void OnEnable() { inputs?.Enable(); ResetMapSelection(); }
     protected override void OnDisable() => inputs?.Disable();
@@ -130,8 +127,7 @@ public class StageManager : Behaviour
 
     public IEnumerator LoadSceneAsync(string sceneName)
     {
-        if (SceneLoader is not null) SceneLoader(sceneName);
-        else SceneManager.LoadScene(sceneName);
+        ArcPackLoader.LoadScene(sceneName, null);
         yield break;
     }
 

@@ -136,7 +136,7 @@ def adventure():
     tabs = []
     for i, (name, _, _) in enumerate(REGIONS):
         caption = {"Luzon": "Luzon", "bisaya": "Visayas", "dds": "Mindanao"}[name]
-        t = obj(name, (0.02 + 0.13 * i, 0.9), (0.14 + 0.13 * i, 0.98), [image(BTN), {"type": "Toggle", "fields": {"isOn": i == 0, "group": f"MainCanvas/{SM}/Tabs"}}],
+        t = obj(name, (0.04 + 0.32 * i, 0.15), (0.34 + 0.32 * i, 0.85), [image(BTN), {"type": "Toggle", "fields": {"isOn": i == 0, "group": f"MainCanvas/{SM}/Tabs"}}],
                 [label("Label", caption, size=22)])
         tabs.append(t)
     details = obj("ArcDetails", (0.6, 0.06), (0.98, 0.88), [image([0.06, 0.08, 0.16, 0.96])], [
@@ -166,14 +166,14 @@ def mode_selection():
 
 
 def character_select():
-    return obj("CharacterSelect", comps=[image(CLEAR)], children=[
+    return obj("CharacterSelect", comps=[image(CLEAR), {"type": "HideWhileShown", "fields": {"targets": ["MainCanvas/SplashBackground", "MainCanvas/Title", "MainCanvas/Subtitle"]}}], children=[
         obj("Panel", (0, 0), (0.5, 1), [image([0.06, 0.08, 0.14, 0.96])], [
             label("Heading", "Choose your hero", (0.06, 0.86), (0.94, 0.97), 36, GOLD, bold=True, tl="Piliin ang iyong bayani"),
             obj("Choices", (0.06, 0.72), (0.94, 0.84), [{"type": "ToggleGroup"}], [
-                obj("To boy Toggle", (0, 0), (0.48, 1), [image(BTN), {"type": "Toggle", "fields": {"isOn": True, "group": "MainCanvas/CharacterSelect/Panel/Choices"}},
-                    bind(BS, "selectboy", "Toggle")], [label("Label", "Tavro", size=26)]),
-                obj("To girl Toggle", (0.52, 0), (1, 1), [image(BTN), {"type": "Toggle", "fields": {"isOn": False, "group": "MainCanvas/CharacterSelect/Panel/Choices"}},
-                    bind(BS, "selectgirl", "Toggle")], [label("Label", "Mirela", size=26)]),
+                obj("To boy Toggle", (0, 0), (0.48, 1), [image(BTN), {"type": "Toggle", "fields": {"isOn": True, "group": "MainCanvas/CharacterSelect/Panel/Choices", "graphic": "MainCanvas/CharacterSelect/Panel/Choices/To boy Toggle/Selected"}},
+                    bind(BS, "selectboy", "Toggle")], [label("Label", "Tavro", size=26), obj("Selected", (0, 0), (1, 0.08), [image(GOLD, raycast=False)])]),
+                obj("To girl Toggle", (0.52, 0), (1, 1), [image(BTN), {"type": "Toggle", "fields": {"isOn": False, "group": "MainCanvas/CharacterSelect/Panel/Choices", "graphic": "MainCanvas/CharacterSelect/Panel/Choices/To girl Toggle/Selected"}},
+                    bind(BS, "selectgirl", "Toggle")], [label("Label", "Mirela", size=26), obj("Selected", (0, 0), (1, 0.08), [image(GOLD, raycast=False)])]),
             ]),
             label("Name", "Tavro", (0.06, 0.6), (0.94, 0.7), 34, CREAM, bold=True),
             label("Description", "", (0.06, 0.22), (0.94, 0.58), 22, CREAM, "TopLeft"),
@@ -181,7 +181,6 @@ def character_select():
                    color=GOLD, caption_color=NAVY, tl="Simulan ang paglalakbay"),
             button("Back", "Back", (0.64, 0.06), (0.94, 0.17), bind(BS, "ExitCharacterSelect", "Object", objectArgument="MainCanvas/CharacterSelect"), tl="Bumalik"),
         ]),
-        obj("Preview", (0.5, 0), (1, 1), [{"type": "RawImage", "fields": {"texture": "Menu/CharacterPreview", "raycastTarget": False}}]),
     ], active=False)
 
 
@@ -211,7 +210,7 @@ def splash_and_menu():
         obj("StartButton", comps=[image(CLEAR), {"type": "Button", "fields": {"transition": "None"}}]),
         label("TapPrompt", "Tap to start", (0.3, 0.2), (0.7, 0.28), 34, CREAM, bold=True, tl="Pindutin upang magsimula"),
         label("IDText", "Not signed in", (0.01, 0.01), (0.4, 0.06), 18, CREAM, "Left"),
-        obj("Menu", comps=[image([0.03, 0.05, 0.1, 0.82])], children=[
+        obj("Menu", comps=[image([0.03, 0.05, 0.1, 0.94])], children=[
             label("Heading", "BANTARO", (0.3, 0.8), (0.7, 0.95), 64, GOLD, bold=True),
             button("New Game", "New Game", (0.38, 0.66), (0.62, 0.75), bind(BS, "openCharacterSelect", "Object", objectArgument="MainCanvas/StartOverDialog"),
                    color=[0.16, 0.45, 0.3, 1], tl="Bagong Laro"),
@@ -327,8 +326,8 @@ def scene():
          "children": [{"name": "Music", "components": [{"type": "AudioSource", "fields": {"loop": True, "playOnAwake": False, "volume": 0.6}}]},
                       {"name": "SFX", "components": [{"type": "AudioSource", "fields": {"playOnAwake": False}}]}]},
         {"name": "Previews", "position": [0, -50, 0], "children": [
-            {"name": "PreviewCamera", "position": [0, 1.1, -3.4], "rotation": [6, 0, 0], "components": [{"type": "Camera", "fields": {
-                "fieldOfView": 40, "clearFlags": "SolidColor", "backgroundColor": [0.1, 0.13, 0.2, 1], "targetTexture": "Menu/CharacterPreview"}}]},
+            {"name": "PreviewCamera", "position": [0, 1.0, -4.8], "rotation": [4, 0, 0], "components": [{"type": "Camera", "fields": {
+                "fieldOfView": 40, "clearFlags": "SolidColor", "backgroundColor": [0.1, 0.13, 0.2, 1], "rect": {"x": 0.5, "y": 0, "width": 0.5, "height": 1}}}]},
             {"name": "Sun", "rotation": [40, 160, 0], "components": [{"type": "Light", "fields": {"intensity": 1.2}}]},
             preview("BoyPreview", "Prefabs/Characters/Boy", ["AnimatorManager", "BoyAttacks", "Weaponmanagerboy"], [0, 0, 0]),
             preview("GirlPreview", "Prefabs/Characters/Girl", ["AnimatorManager", "GirlAttacks", "Weaponmanagergirl"], [0, 0, 0]),

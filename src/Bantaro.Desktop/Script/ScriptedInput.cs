@@ -88,8 +88,10 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 return false;
             }
             case "type":
+                // the text reaches the focused field in this frame; the next action waits for the frame after
                 Keyboard.current.AddText(arg);
-                return true;
+                _next++;
+                return false;
             case "key":
                 if (Enum.TryParse<Key>(arg, true, out var key)) { Keyboard.current.SetKey(key, true, Source); _releaseKey = key; }
                 _next++;

@@ -9,7 +9,8 @@ namespace Bantaro.Game.UI;
 /// </summary>
 public class ClickBinding : Behaviour
 {
-    public Component? target;
+    /// <summary>The object whose first component with the named method (or the object itself) is called.</summary>
+    public GameObject? target;
     public string method = "";
     public GameObject? objectArgument;
     public string stringArgument = "";
@@ -37,7 +38,9 @@ public class ClickBinding : Behaviour
             ArgumentKind.Toggle => GetComponent<Toggle>(),
             _ => null,
         };
-        if (!MethodInvoker.TryInvoke(target!, method, arg))
-            Log.Warning("ClickBinding: " + target!.GetType().Name + " has no method " + method + " for " + gameObject.name + ".");
+        foreach (var c in target!.GetComponents<Component>())
+            if (c.GetType().GetMethods().Any(m => m.Name == method) && MethodInvoker.TryInvoke(c, method, arg)) return;
+        if (MethodInvoker.TryInvoke(target, method, arg)) return;
+        Log.Warning("ClickBinding: " + target.name + " has no method " + method + " for " + gameObject.name + ".");
     }
 }

@@ -39,6 +39,17 @@ public class InputNickname : Behaviour
     public string loadingMessage = "Loading";
     public bool authRequestInProgress;
     internal bool setUpDone;
+    private bool openRequested;
+
+    /// <summary>
+    /// Shows the panel. A tap that comes while set-up still waits for the gateway is kept: set-up then leaves
+    /// the panel open instead of switching it off under the player.
+    /// </summary>
+    public void Open()
+    {
+        openRequested = true;
+        gameObject.SetActive(true);
+    }
 
     protected override void Start() => StartCoroutine(SetUp());
 
@@ -64,7 +75,7 @@ public class InputNickname : Behaviour
             if (f) { f!.inputType = InputField.InputType.Password; f.asteriskChar = '*'; f.ForceLabelUpdate(); }
         setUpDone = true;
         bool own = gateway && !string.IsNullOrEmpty(gateway!.CurrentUid) && loaddata is not null && loaddata._id == gateway.CurrentUid;
-        gameObject.SetActive(false);
+        if (!openRequested) gameObject.SetActive(false);
         if (own && savegame)
         {
             savegame!.StartLiveGoldSync();
@@ -85,7 +96,7 @@ public class InputNickname : Behaviour
 
     public void signup() { ClearErrors(); if (Signup) Signup!.SetActive(true); if (Login) Login!.SetActive(false); }
     public void login() { ClearErrors(); if (Login) Login!.SetActive(true); if (Signup) Signup!.SetActive(false); }
-    public void Disable() => gameObject.SetActive(false);
+    public void Disable() { openRequested = false; gameObject.SetActive(false); }
 
     public void ClearErrors()
     {
@@ -223,7 +234,7 @@ public class InputNickname : Behaviour
         if (loadingText) loadingText!.text = "Loading";
     }
 
-    public void HideLoadingScreen() { HideLoadingOverlayOnly(); gameObject.SetActive(false); }
+    public void HideLoadingScreen() { HideLoadingOverlayOnly(); openRequested = false; gameObject.SetActive(false); }
 
     public void HideLoadingScreen2()
     {

@@ -135,7 +135,7 @@ public partial class StartUI : Behaviour
         if (SaveBelongsHere(record, uid)) { EnterMenu(); return; }
         HideSplashPrompt();
         var form = FindObjectOfType<InputNickname>(true);
-        if (form is not null) form.gameObject.SetActive(true);
+        if (form is not null) form.Open();
     }
 
     public void EnterMenu()

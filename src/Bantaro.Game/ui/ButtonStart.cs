@@ -69,6 +69,8 @@ public partial class ButtonStart : Behaviour
     // After a return from a stage the scene's own save service gives way to the persistent one.
     private SaveGame? Save => SaveGame.Instance ? SaveGame.Instance : (saveGame ? saveGame : null);
 
+    protected override void Awake() => ClickBinding.BindAll();
+
     protected override void OnEnable()
     {
         if (FirebaseManager.Instance)

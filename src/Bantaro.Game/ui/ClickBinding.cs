@@ -20,8 +20,23 @@ public class ClickBinding : Behaviour
 
     public enum ArgumentKind { None, Object, String, Int, Bool, Toggle }
 
-    protected override void Awake()
+    private bool bound;
+
+    protected override void Awake() => Bind();
+
+    /// <summary>
+    /// Connects every binding of the loaded scenes, also those on objects that start hidden (a hidden object
+    /// gets no creation callback, yet its toggle can be flipped from code).
+    /// </summary>
+    public static void BindAll()
     {
+        foreach (var b in FindObjectsOfType<ClickBinding>(true)) b.Bind();
+    }
+
+    public void Bind()
+    {
+        if (bound) return;
+        bound = true;
         if (GetComponent<Button>() is { } button) button.onClick.AddListener(Fire);
         else if (GetComponent<Toggle>() is { } toggle) toggle.onValueChanged.AddListener(_ => Fire());
     }

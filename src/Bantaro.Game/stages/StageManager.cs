@@ -39,6 +39,13 @@ public class StageManager : Behaviour
         CreateCloseButton();
     }
 
+    protected override void LateUpdate()
+    {
+        if (!map) return;
+        var want = new Vector3(mapScale, mapScale, mapScale);
+        if ((map!.transform.localScale - want).LengthSquared() >= 9.9999994e-11f) map.transform.localScale = want;
+    }
+
     private RectTransform? DetailsRect => (Info ? Info!.transform : detailsPanel ? detailsPanel!.transform : null) as RectTransform;
 
     private void CreateCloseButton()

@@ -40,3 +40,18 @@ public class WorldTextTests
         Assert.Equal(0, f.Engine.System<UISystem>().drawList.vertexCount);
     }
 }
+
+[Collection("Engine")]
+public class FontResourceTests
+{
+    [Fact]
+    public void The_font_resource_of_the_screens_is_liberation_sans_regular()
+    {
+        _ = new UiFixture();
+        var f = Bantaro.Platform.Resources.Load<Bantaro.Platform.Text.Font>("Fonts & Materials/LiberationSans SDF");
+        Assert.NotNull(f);
+        Assert.Equal("LiberationSans-Regular", f!.name);
+        Assert.Same(f, Bantaro.Platform.Resources.Load<Bantaro.Platform.Text.Font>("Fonts & Materials/LiberationSans SDF"));
+        Assert.Null(Bantaro.Platform.Resources.Load<Bantaro.Platform.Text.Font>("Fonts & Materials/Nope"));
+    }
+}

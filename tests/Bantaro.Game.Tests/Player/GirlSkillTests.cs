@@ -110,4 +110,30 @@ public class GirlSkillTests
         Assert.False(buttons[0].enabled);                           // back from the skill: only the cooling one stays off
         Assert.True(buttons[1].enabled && buttons[2].enabled && buttons[3].enabled);
     }
+
+    [Fact]
+    public void The_beam_grows_holds_shrinks_and_leaves_with_the_charge_effect()
+    {
+        using var run = TestEngine.Start();
+        PlayerFixture.Save();
+        var (_, kit) = Girl();
+        kit.skill1point = kit.pointb;
+        kit.initialskill2 = GameObject.CreateTemplate("Charge");
+        kit.Beamobj = GameObject.CreateTemplate("Beam");
+        kit.retract = 0.4f;
+        kit.InitialSkill2ScaleUp();
+        kit.skill2();
+        var beam = kit.beam_obj!;
+        var charge = kit.initial_skill2!;
+        Assert.Equal(0.1f, beam.transform.localScale.X, 3);
+        run.Engine.Run(13, Step);                                   // 0.26 s: about half grown
+        Assert.InRange(beam.transform.localScale.X, 0.5f, 0.6f);
+        run.Engine.Run(20, Step);                                   // grown, holding
+        Assert.Equal(1f, beam.transform.localScale.X, 3);
+        Assert.Equal(1f, charge.transform.localScale.X, 3);
+        run.Engine.Run(20, Step);                                   // shrinking after the 0.4 s hold
+        Assert.True(beam != null && beam.transform.localScale.X < 1f);
+        run.Engine.Run(30, Step);
+        Assert.True(beam == null && charge == null);
+    }
 }

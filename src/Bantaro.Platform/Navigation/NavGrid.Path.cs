@@ -39,6 +39,13 @@ internal sealed partial class NavGrid
             partial = true;
             if (!NearestInRegion(to, Region[start], areaMask, out endPos, out end)) return false;
         }
+        // open ground between the ends: one straight leg, no search
+        if (!partial && LineOfSight(startPos, start, endPos, end, areaMask))
+        {
+            corners.Add(startPos);
+            corners.Add(endPos);
+            return true;
+        }
         if (!Search(start, end, areaMask, out int reached))
         {
             partial = true;

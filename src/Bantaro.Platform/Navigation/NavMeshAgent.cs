@@ -143,7 +143,10 @@ public sealed class NavMeshAgent : Behaviour
     private bool ComputePath(Vector3 target)
     {
         _pending = false;
-        if (!_grid!.FindPath(_pos, target, areaMask, _path.cornerList, out bool partial))
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool found = _grid!.FindPath(_pos, target, areaMask, _path.cornerList, out bool partial);
+        World.SpentOnPath(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+        if (!found)
         {
             ClearPath();
             return false;

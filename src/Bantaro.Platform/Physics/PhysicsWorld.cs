@@ -44,7 +44,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Proxy> _fresh = new();
     private readonly List<Proxy> _triggerCandidates = new();
     private readonly List<Proxy> _found = new();
-    private static readonly Comparison<Proxy> s_bySeq = (a, b) => a.Seq.CompareTo(b.Seq);
+    private int[] _keys = new int[64];
+    private Collider[] _sorted = new Collider[64];
     private readonly List<Contact> _enters = new(), _stays = new(), _exits = new();
     private readonly List<Component> _receivers = new();
     private int _seq, _step;
@@ -364,9 +365,13 @@ public sealed class PhysicsWorld : EngineSystem
         foreach (var p in _scratch)
             if (Wants(p, layerMask, triggers) && Geometry.Overlap(s, p.Shape)) found.Add(p);
         // registration order, so that equal candidates come out the same way every run
-        found.Sort(s_bySeq);
-        var result = new Collider[found.Count];
-        for (int i = 0; i < result.Length; i++) result[i] = found[i].C;
+        int n = found.Count;
+        if (_keys.Length < n) { _keys = new int[n * 2]; _sorted = new Collider[n * 2]; }
+        for (int i = 0; i < n; i++) { _keys[i] = found[i].Seq; _sorted[i] = found[i].C; }
+        Array.Sort(_keys, _sorted, 0, n);
+        var result = new Collider[n];
+        Array.Copy(_sorted, result, n);
+        Array.Clear(_sorted, 0, n);
         return result;
     }
 

@@ -39,7 +39,18 @@ public sealed class NavMeshAgent : Behaviour
 
     private NavigationWorld World => Engine.Current.System<NavigationWorld>();
 
-    public bool isOnNavMesh => _grid is not null && isActiveAndEnabled && World.grids.Contains(_grid);
+    /// <summary>Standing on built data. An agent that was off it looks again once data has been added or removed.</summary>
+    public bool isOnNavMesh
+    {
+        get
+        {
+            if (!isActiveAndEnabled) return false;
+            var w = World;
+            if (_grid is not null && !w.grids.Contains(_grid)) { _grid = null; _node = -1; ClearPath(); }
+            if (_grid is null && _seenVersion != w.Version) Attach(transform.position);
+            return _grid is not null;
+        }
+    }
     public bool isOnOffMeshLink => false;
     public bool hasPath => _hasPath;
     /// <summary>True while a requested path waits for its turn (a few are searched per frame).</summary>

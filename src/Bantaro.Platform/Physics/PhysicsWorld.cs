@@ -357,6 +357,31 @@ public sealed class PhysicsWorld : EngineSystem
 
     private Collider[] Overlap(Shape s, int layerMask, QueryTriggerInteraction q)
     {
+        int n = OverlapSorted(s, layerMask, q);
+        var result = new Collider[n];
+        Array.Copy(_sorted, result, n);
+        Array.Clear(_sorted, 0, n);
+        return result;
+    }
+
+    /// <summary>Like the overlap queries, into a caller's array; returns how many were written (at most its length).</summary>
+    internal int OverlapInto(Shape s, Collider[] results, int layerMask, QueryTriggerInteraction q)
+    {
+        if (results is null) return 0;
+        int n = OverlapSorted(s, layerMask, q);
+        int k = Math.Min(n, results.Length);
+        Array.Copy(_sorted, results, k);
+        Array.Clear(_sorted, 0, n);
+        return k;
+    }
+
+    internal static Shape SphereShape(Vector3 c, float r) => Shape.Capsule(c, c, r);
+    internal static Shape BoxShape(Vector3 c, Vector3 half, Quaternion rot)
+        => Shape.Box(c, Vector3.Abs(half), rot.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(rot));
+
+    private int OverlapSorted(Shape s, int layerMask, QueryTriggerInteraction q)
+    {
+        if (!Collider.Finite(s.Min) || !Collider.Finite(s.Max)) return 0;
         BeforeQuery();
         bool triggers = Triggers(q);
         _grid.Query(s.Min, s.Max, _scratch);
@@ -369,10 +394,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (_keys.Length < n) { _keys = new int[n * 2]; _sorted = new Collider[n * 2]; }
         for (int i = 0; i < n; i++) { _keys[i] = found[i].Seq; _sorted[i] = found[i].C; }
         Array.Sort(_keys, _sorted, 0, n);
-        var result = new Collider[n];
-        Array.Copy(_sorted, result, n);
-        Array.Clear(_sorted, 0, n);
-        return result;
+        return n;
     }
 
     /// <summary>Solid colliders (not triggers) near a box, for the character mover.</summary>

@@ -142,8 +142,7 @@ public class NavigationTests
         Assert.True(NavMesh.SamplePosition(new Vector3(3, 0, 3), out var hit, 0.1f, NavMesh.AllAreas));   // under the actor
         Assert.Equal(0f, hit.position.Y, 3);
         Assert.True(NavMesh.SamplePosition(new Vector3(-3, 0, -3), out hit, 0.1f, NavMesh.AllAreas));     // and its child
-        t.Engine.Run(1);
-        Assert.True(agent.isOnNavMesh);                                   // data added later: the agent joins it
+        Assert.True(agent.isOnNavMesh);                                   // data added later: the agent joins it at once
 
         Assert.True(agent.Warp(new Vector3(5, 0.4f, -5)));
         Assert.Equal(new Vector3(5, 0, -5), agent.transform.position);

@@ -83,6 +83,13 @@ public class QueryTests
         var half = new Vector3(2f, 0.1f, 0.1f);
         Assert.Equal(new[] { "a", "enemy" }, Names(Physics.OverlapBox(Vector3.Zero, half, Quaternion.Identity)));
         Assert.Equal(new[] { "zone" }, Names(Physics.OverlapBox(Vector3.Zero, half, MathX.Euler(0, 0, 90))));
+
+        // into a reused array: as many as fit, in the same order
+        var buffer = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(Vector3.Zero, 2f, buffer));
+        Assert.Equal(new[] { "a", "enemy" }, Names(buffer));
+        Assert.Equal(1, Physics.OverlapBoxNonAlloc(Vector3.Zero, half, buffer, MathX.Euler(0, 0, 90)));
+        Assert.Equal("zone", buffer[0].name);
     }
 
     [Fact]

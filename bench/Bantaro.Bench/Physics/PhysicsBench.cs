@@ -163,6 +163,7 @@ public static class PhysicsBench
         lookWatch.Reset(); destWatch.Reset(); stepWatch.Reset();
         // processor time as well as wall time: on a busy machine the wall clock also counts waiting for a core
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
         for (int i = 0; i < 600; i++)
         {
             var sw = Stopwatch.StartNew();
@@ -170,6 +171,8 @@ public static class PhysicsBench
             samples.Add(sw.Elapsed.TotalMilliseconds);
         }
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / 600;
+        int slowest = samples.IndexOf(samples.Max());
+        Console.WriteLine($"  slowest frame #{slowest}; collections: {GC.CollectionCount(0) - gc0} young, {GC.CollectionCount(2) - gc2} full");
         samples.Sort();
         string what = agents ? "frame: 200 agents chasing (step + navigation + look queries)" : "frame: 200 character movers chasing (moves + step + look queries)";
         double look = lookWatch.Elapsed.TotalMilliseconds / 600;

@@ -31,7 +31,7 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
 
-    /// <summary>Colliders touching a sphere, in the order they joined the world.</summary>
+    /// <summary>Colliders touching a sphere, in a fixed order for the same scene and moves.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.OverlapSphere(position, radius, layerMask, queryTriggerInteraction);
 

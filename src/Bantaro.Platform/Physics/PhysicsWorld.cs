@@ -14,7 +14,6 @@ public sealed class PhysicsWorld : EngineSystem
         public required Collider C;
         public Shape Shape;
         public bool Valid;
-        public int Seq;
         public int Stamp;
         public int X0, Z0, X1, Z1;
         public bool InGrid, Large;
@@ -44,11 +43,10 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Proxy> _fresh = new();
     private readonly List<Proxy> _triggerCandidates = new();
     private readonly List<Proxy> _found = new();
-    private int[] _keys = new int[64];
     private Collider[] _sorted = new Collider[64];
     private readonly List<Contact> _enters = new(), _stays = new(), _exits = new();
     private readonly List<Component> _receivers = new();
-    private int _seq, _step;
+    private int _step;
     private bool _bodiesDirty;
 
     public Vector3 gravity = new(0f, -9.81f, 0f);
@@ -133,7 +131,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Register(Collider c)
     {
         if (c.proxy is not null) return;
-        var p = new Proxy { C = c, Seq = ++_seq, IsMover = c is CharacterController, Body = c.attachedRigidbody };
+        var p = new Proxy { C = c, IsMover = c is CharacterController, Body = c.attachedRigidbody };
         c.proxy = p;
         _proxies.Add(p);
         _fresh.Add(p);
@@ -389,11 +387,10 @@ public sealed class PhysicsWorld : EngineSystem
         found.Clear();
         foreach (var p in _scratch)
             if (Wants(p, layerMask, triggers) && Geometry.Overlap(s, p.Shape)) found.Add(p);
-        // registration order, so that equal candidates come out the same way every run
+        // in the order the grid holds them: the same for the same scene and moves (sorting cost more than the query)
         int n = found.Count;
-        if (_keys.Length < n) { _keys = new int[n * 2]; _sorted = new Collider[n * 2]; }
-        for (int i = 0; i < n; i++) { _keys[i] = found[i].Seq; _sorted[i] = found[i].C; }
-        Array.Sort(_keys, _sorted, 0, n);
+        if (_sorted.Length < n) _sorted = new Collider[n * 2];
+        for (int i = 0; i < n; i++) _sorted[i] = found[i].C;
         return n;
     }
 

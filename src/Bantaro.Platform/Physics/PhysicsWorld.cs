@@ -278,7 +278,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (_receivers.Count == 0) return;
         foreach (var comp in _receivers.ToArray())
         {
-            if (comp is not Behaviour b || !b.IsAlive || !b.isActiveAndEnabled) continue;
+            if (comp is not Behaviour b || !b.IsAlive || !b.isActiveAndEnabled || !Listens(b.GetType(), kind)) continue;
             switch (kind)
             {
                 case 0: Engine.Safe(b, "OnTriggerEnter", () => b.OnTriggerEnter(other)); break;
@@ -286,6 +286,29 @@ public sealed class PhysicsWorld : EngineSystem
                 default: Engine.Safe(b, "OnTriggerExit", () => b.OnTriggerExit(other)); break;
             }
         }
+    }
+
+    private static readonly Dictionary<Type, int> s_listens = new();
+
+    /// <summary>Whether a behaviour type has its own trigger callback of a kind (most have none, so most are skipped).</summary>
+    private static bool Listens(Type t, int kind)
+    {
+        int flags;
+        lock (s_listens)
+        {
+            if (!s_listens.TryGetValue(t, out flags))
+            {
+                flags = 0;
+                string[] names = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
+                for (int i = 0; i < 3; i++)
+                {
+                    var m = t.GetMethod(names[i], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, new[] { typeof(Collider) });
+                    if (m is not null && m.DeclaringType != typeof(Behaviour)) flags |= 1 << i;
+                }
+                s_listens[t] = flags;
+            }
+        }
+        return (flags & (1 << kind)) != 0;
     }
 
     // ---- queries ----

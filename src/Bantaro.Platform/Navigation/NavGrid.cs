@@ -20,6 +20,7 @@ internal sealed partial class NavGrid
     public byte[] Area = Array.Empty<byte>();
     public bool[] Walk = Array.Empty<bool>();
     public int[] Region = Array.Empty<int>();
+    public int[] RegionStart = Array.Empty<int>(), RegionNodes = Array.Empty<int>();
     public int[] Link = Array.Empty<int>();       // node*4 + dir: +x, +z, -x, -z
     public int Count;
     public float AgentRadius, AgentHeight, Climb;

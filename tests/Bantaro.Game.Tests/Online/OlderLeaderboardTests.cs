@@ -1,6 +1,5 @@
 using Bantaro.Game.Core;
 using Bantaro.Platform.Json;
-using Bantaro.Services;
 
 namespace Bantaro.Game.Tests.Online;
 
@@ -9,20 +8,14 @@ namespace Bantaro.Game.Tests.Online;
 public class OlderLeaderboardTests : IDisposable
 {
     private readonly GatewayRun _run = new(start: false);
-    private readonly LocalServiceHandle _service;
 
     public OlderLeaderboardTests()
     {
-        _service = LocalServiceHost.Start(_run.DataDir, options: new ServiceOptions { DataDir = _run.DataDir, Cloud = GatewayRun.FastSettings });
-        _run.Start(cloudFolder: _run.DataDir);
-        GameSettings.UseLocalService(_service.BaseUrl);
+        _run.StartService();
+        _run.StartOnService();
     }
 
-    public void Dispose()
-    {
-        _run.Dispose();
-        _service.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     private void RunOnSave(SaveGame save, System.Collections.IEnumerator routine)
     {

@@ -63,18 +63,16 @@ public class SaveGame : Behaviour
 
     // ---- paths ----
 
-    public static string GetPlayerFilePath()
-    {
-        string dataDir = Engine.Current.DataDir;
-        Directory.CreateDirectory(dataDir);
-        return Path.Combine(dataDir, PlayerFileName);
-    }
+    public static string GetPlayerFilePath() => DataFile(PlayerFileName);
 
-    internal static string GetStageFilePath()
+    internal static string GetStageFilePath() => DataFile(StageFileName);
+
+    /// <summary>A file in the persistent data folder, which is created when missing.</summary>
+    private static string DataFile(string name)
     {
         string dataDir = Engine.Current.DataDir;
         Directory.CreateDirectory(dataDir);
-        return Path.Combine(dataDir, StageFileName);
+        return Path.Combine(dataDir, name);
     }
 
     /// <summary>accounts/ beside player.txt, named by the SHA-256 of the id's UTF-8 bytes in upper-case hex.</summary>
@@ -112,11 +110,11 @@ public class SaveGame : Behaviour
 
     /// <summary>
     /// Writes a record's JSON text (a new game, a sign-in result, a leaderboard reply) without a backup.
-    /// A text that is not a JSON object is refused, so a bad reply cannot replace a good save.
+    /// A text that does not read as a player record is refused, so a bad reply cannot replace a good save.
     /// </summary>
     public void SaveData(string json)
     {
-        if (!IsJsonObject(json))
+        if (!IsPlayerRecord(json))
         {
             Log.Error("SaveGame: refused to save a text that is not a player record; player.txt is unchanged.");
             return;
@@ -448,6 +446,17 @@ public class SaveGame : Behaviour
             return doc.RootElement.ValueKind == JsonValueKind.Object;
         }
         catch (JsonException) { return false; }
+    }
+
+    private static bool IsPlayerRecord(string? text)
+    {
+        if (!IsJsonObject(text)) return false;
+        try
+        {
+            FieldJson.Populate(text!, new Playerdata());
+            return true;
+        }
+        catch (JsonFormatException) { return false; }
     }
 
     /// <summary>The record's _id, or null when the text has no readable one.</summary>

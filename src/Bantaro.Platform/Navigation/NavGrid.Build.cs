@@ -32,7 +32,7 @@ internal sealed partial class NavGrid
         if ((long)w * d > s.MaxColumns) { problem = $"the area needs {(long)w * d} cells, more than {s.MaxColumns}"; return null; }
         var g = new NavGrid
         {
-            Cell = cs, MinX = lo.X, MinZ = lo.Z, MinY = volMin.Y, MaxY = volMax.Y, W = w, D = d,
+            Cell = cs, MinX = lo.X, MinZ = lo.Z, MinY = lo.Y, MaxY = hi.Y, W = w, D = d,
             AgentRadius = MathF.Max(0f, s.AgentRadius), AgentHeight = MathF.Max(0.01f, s.AgentHeight), Climb = MathF.Max(0f, s.AgentClimb),
         };
         int cols = w * d;
@@ -105,6 +105,8 @@ internal sealed partial class NavGrid
         colStart[cols] = hList.Count;
         int n0 = hList.Count;
         g.ColStart = colStart; g.H = hList.ToArray(); g.Area = aList.ToArray(); g.Col = cList.ToArray(); g.Count = n0;
+        g.NX = new int[n0]; g.NZ = new int[n0];
+        for (int n = 0; n < n0; n++) { g.NX[n] = g.Col[n] % w; g.NZ[n] = g.Col[n] / w; }
         if (n0 == 0) { problem = "no walkable surface inside the volume"; return null; }
 
         // 3. links to the neighbouring columns where the step is climbable

@@ -15,7 +15,7 @@ internal sealed partial class NavGrid
     private readonly List<int> _chain = new();
 
     /// <summary>How much the distance estimate is trusted over the cost so far; above 1 searches far less for slightly longer raw paths, which smoothing straightens.</summary>
-    public float HeuristicWeight = 1.2f;
+    public float HeuristicWeight = 1.5f;
 
     private const float Sqrt2 = 1.41421356f;
 
@@ -86,8 +86,7 @@ internal sealed partial class NavGrid
 
     private float Heuristic(int n, int gx, int gz)
     {
-        int c = Col[n];
-        int dx = Math.Abs(c % W - gx), dz = Math.Abs(c / W - gz);
+        int dx = Math.Abs(NX[n] - gx), dz = Math.Abs(NZ[n] - gz);
         int mn = Math.Min(dx, dz), mx = Math.Max(dx, dz);
         return (mx - mn + mn * Sqrt2) * HeuristicWeight;
     }
@@ -101,7 +100,7 @@ internal sealed partial class NavGrid
         }
         int id = ++_searchId;
         if (id == int.MaxValue) { Array.Clear(_seen); Array.Clear(_closed); _searchId = id = 1; }
-        int gc = Col[goal], gx = gc % W, gz = gc / W;
+        int gx = NX[goal], gz = NZ[goal];
         _heapCount = 0;
         _g[start] = 0; _parent[start] = start; _seen[start] = id;
         Push(Heuristic(start, gx, gz), start);

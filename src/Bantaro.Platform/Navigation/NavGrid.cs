@@ -15,6 +15,7 @@ internal sealed partial class NavGrid
     public int W, D;
     public int[] ColStart = Array.Empty<int>();   // W*D+1
     public int[] Col = Array.Empty<int>();        // node -> column
+    public int[] NX = Array.Empty<int>(), NZ = Array.Empty<int>(); // node -> cell coordinates
     public float[] H = Array.Empty<float>();
     public byte[] Area = Array.Empty<byte>();
     public bool[] Walk = Array.Empty<bool>();

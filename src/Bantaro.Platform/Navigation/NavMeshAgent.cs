@@ -243,7 +243,11 @@ public sealed class NavMeshAgent : Behaviour
                 if (len > 1e-5f) _desired = dir / len * sp;
             }
         }
-        _velocity = MathX.MoveTowards(_velocity, _desired, MathF.Max(acceleration, 0.01f) * dt);
+        // speed follows the acceleration, the heading follows the path at once, so corners are not overshot
+        float acc = MathF.Max(acceleration, 0.01f) * dt;
+        float newSpeed = MathX.MoveTowards(_velocity.Length(), _desired.Length(), acc);
+        if (_desired != Vector3.Zero) _velocity = Vector3.Normalize(_desired) * newSpeed;
+        else _velocity = MathX.SafeNormalize(_velocity) * newSpeed;
         var step = _velocity * dt;
         if (_hasPath && _corner < _path.cornerList.Count)
         {

@@ -133,6 +133,8 @@ public sealed class NavigationWorld : EngineSystem
                         if (len2 >= r * r) continue;
                         float len = MathF.Sqrt(len2);
                         var n = len > 1e-5f ? d / len : new Vector3(1, 0, 0);
+                        // a little sideways, always the same way round, so two agents meeting head-on slip past
+                        n = Vector3.Normalize(n + new Vector3(-n.Z, 0, n.X) * 0.35f);
                         float push = r - len;
                         float shareA = a.avoidancePriority == b.avoidancePriority ? 0.5f : a.avoidancePriority < b.avoidancePriority ? 0.2f : 0.8f;
                         a.Nudge(-n * push * shareA);

@@ -43,6 +43,8 @@ public sealed class PhysicsWorld : EngineSystem
     // joined this frame: their fields are usually set right after they are added, so queries read them again
     private readonly List<Proxy> _fresh = new();
     private readonly List<Proxy> _triggerCandidates = new();
+    private readonly List<Proxy> _found = new();
+    private static readonly Comparison<Proxy> s_bySeq = (a, b) => a.Seq.CompareTo(b.Seq);
     private readonly List<Contact> _enters = new(), _stays = new(), _exits = new();
     private readonly List<Component> _receivers = new();
     private int _seq, _step;
@@ -357,11 +359,12 @@ public sealed class PhysicsWorld : EngineSystem
         BeforeQuery();
         bool triggers = Triggers(q);
         _grid.Query(s.Min, s.Max, _scratch);
-        var found = new List<Proxy>();
+        var found = _found;
+        found.Clear();
         foreach (var p in _scratch)
             if (Wants(p, layerMask, triggers) && Geometry.Overlap(s, p.Shape)) found.Add(p);
         // registration order, so that equal candidates come out the same way every run
-        found.Sort((a, b) => a.Seq.CompareTo(b.Seq));
+        found.Sort(s_bySeq);
         var result = new Collider[found.Count];
         for (int i = 0; i < result.Length; i++) result[i] = found[i].C;
         return result;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Platform.Rendering;
 
 namespace Bantaro.Platform.Physics;
 
@@ -38,7 +39,7 @@ internal struct Shape
         return s;
     }
 
-    public readonly Bounds Bounds => Bounds.FromMinMax(Min, Max);
+    public readonly Bounds Bounds { get { var b = new Bounds(); b.SetMinMax(Min, Max); return b; } }
 
     public readonly Vector3 ToLocal(Vector3 p)
     {
@@ -127,6 +128,12 @@ internal static class Geometry
         if (s.Max.X < o.Min.X || s.Min.X > o.Max.X || s.Max.Y < o.Min.Y || s.Min.Y > o.Max.Y || s.Max.Z < o.Min.Z || s.Min.Z > o.Max.Z) return false;
         if (!s.IsBox && !o.IsBox)
         {
+            float rs = s.Radius + o.Radius;
+            if (s.A == s.B)
+            {
+                var q = Vector3.Lerp(o.A, o.B, ClosestT(s.A, o.A, o.B));
+                return (q - s.A).LengthSquared() <= rs * rs;
+            }
             SegmentSegment(s.A, s.B, o.A, o.B, out var c1, out var c2);
             float r = s.Radius + o.Radius;
             return (c1 - c2).LengthSquared() <= r * r;

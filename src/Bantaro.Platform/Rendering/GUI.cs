@@ -1,4 +1,5 @@
 using Bantaro.Platform.Graphics;
+using Bantaro.Platform.UI;
 
 namespace Bantaro.Platform.Rendering;
 

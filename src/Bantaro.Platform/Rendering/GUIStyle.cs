@@ -1,7 +1,6 @@
-namespace Bantaro.Platform.Rendering;
+using Bantaro.Platform.UI;
 
-/// <summary>Where text sits in its rectangle.</summary>
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+namespace Bantaro.Platform.Rendering;
 
 /// <summary>The text colour of a style's state.</summary>
 public sealed class GUIStyleState

@@ -35,6 +35,13 @@ internal sealed class GameRun : IDisposable
         return save;
     }
 
+    /// <summary>The save service from its shipped template, holding the shipped player record and catalogue.</summary>
+    public SaveGame AddShippedSaveGame()
+    {
+        var template = Resources.Load<GameObject>("Services/Save_load") ?? throw new InvalidOperationException("no Services/Save_load template");
+        return EngineObject.Instantiate(template).GetComponent<SaveGame>()!;
+    }
+
     /// <summary>The energy service with a maximum set before it wakes, as content sets it.</summary>
     public Energymanager AddEnergy(int maxEnergy = 3)
     {

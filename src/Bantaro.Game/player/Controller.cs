@@ -12,7 +12,6 @@ using Bantaro.Platform.UI;
 namespace Bantaro.Game.Player;
 
 using UI = Bantaro.Game.UI.UI;
-using OnScreenButton = Bantaro.Game.UI.OnScreenButton;
 
 /// <summary>
 /// Turns the player's input into play: movement relative to the camera, the nearest enemy as target, the

@@ -54,6 +54,10 @@ public class Damagepopupgenerator : Behaviour
         if (!popup) return null;
         var copy = Instantiate(popup!, position + new Vector3(0f, Height, 0f), Quaternion.Identity);
         Destroy(copy, Lifetime);
-        return copy.GetComponentInChildren<Text>(true);
+        var label = copy.GetComponentInChildren<Text>(true);
+        // A copy's text starts from the text's defaults, so the template's size is carried over by hand.
+        var model = popup!.GetComponentInChildren<Text>(true);
+        if (label && model) label!.fontSize = model!.fontSize;
+        return label;
     }
 }

@@ -36,7 +36,7 @@ public class CombatsystemTests
         Assert.NotNull(popup);
         Assert.Equal("34", popup!.text);
         Assert.Equal(Color.white, popup.color);
-        Assert.NotEqual(Damagepopupgenerator.CritFontSize, popup.fontSize);
+        Assert.Equal(12f, popup.fontSize);
         Assert.Equal(3f, popup.transform.parent!.position.Y, 3);
     }
 

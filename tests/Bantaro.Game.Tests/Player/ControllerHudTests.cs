@@ -1,5 +1,4 @@
 using Bantaro.Game.Player;
-using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Input;
 using Bantaro.Platform.UI;
@@ -103,10 +102,10 @@ public class ControllerHudTests
     {
         using var run = TestEngine.Start();
         var (player, hud) = Stage();
-        hud.dodge!.GetComponent<OnScreenButton>()!.Press(true);
+        hud.dodge!.GetComponent<OnScreenButton>()!.OnPointerDown(new PointerEventData());
         run.Engine.Step(1f / 60f);
         Assert.True(player.isDodgeOnCooldown);
-        hud.dodge.GetComponent<OnScreenButton>()!.Press(false);
+        hud.dodge.GetComponent<OnScreenButton>()!.OnPointerUp(new PointerEventData());
         InputSystem.devices.gamepad.rightShoulder.SetPressed(false);
         InputSystem.devices.gamepad.leftShoulder.SetPressed(true);
         run.Engine.Step(1f / 60f);

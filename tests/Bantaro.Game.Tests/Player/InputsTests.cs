@@ -1,8 +1,8 @@
 using System.Numerics;
 using Bantaro.Game.Player;
-using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Input;
+using Bantaro.Platform.UI;
 
 namespace Bantaro.Game.Tests.Player;
 
@@ -56,9 +56,9 @@ public class InputsTests
         inputs.Player.Sprint.canceled += _ => phases.Add("canceled");
         var button = new GameObject("Dodge").AddComponent<OnScreenButton>();
         button.controlPath = "<Gamepad>/rightShoulder";
-        button.Press(true);
+        button.OnPointerDown(new PointerEventData());
         run.Engine.Step(1f / 60f);
-        button.Press(false);
+        button.OnPointerUp(new PointerEventData());
         run.Engine.Step(1f / 60f);
         Assert.Equal(new[] { "started", "canceled" }, phases);
     }

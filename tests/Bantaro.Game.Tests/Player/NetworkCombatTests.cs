@@ -97,4 +97,27 @@ public class NetworkCombatTests
         Assert.True(other[0].newweap == null);
         Assert.Contains(peers.Warnings, w => w.Contains("\"Characters/Boy\" is not a known weapon template"));
     }
+
+    [Fact]
+    public void Only_the_copy_of_the_blade_its_owner_holds_deals_the_hit_with_the_owners_roster_stats()
+    {
+        var blade = GameObject.CreateTemplate("Blade");
+        blade.AddComponent<NetworkObject>();
+        var box = blade.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(0.3f, 0.3f, 1.5f);
+        blade.AddComponent<ColliderHandler>();
+        var roster = RosterTemplate();
+        using var peers = new NetworkPeers(2, blade, roster);
+        PlayerFixture.Combat();
+        Roster(peers, roster, Entry(0, 70), Entry(1, 9), Entry(2, 50));
+        var foe = PlayerFixture.Enemy(1000f);
+        foe.gameObject.AddComponent<Rigidbody>();
+        foe.gameObject.AddComponent<BoxCollider>();
+        foe.transform.position = new Vector3(0, 0, 0.5f);
+
+        peers.Spawn<ColliderHandler>(blade, owner: 1);          // every peer's copy of the blade overlaps the enemy
+        peers.Settle();
+        Assert.Equal(1000f - 9f, foe.currenthealth);
+    }
 }

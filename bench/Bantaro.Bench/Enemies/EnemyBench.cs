@@ -58,6 +58,8 @@ public static class EnemyBench
             GC.WaitForPendingFinalizers();
 
             var samples = new List<double>();
+            int gcBefore = GC.CollectionCount(0);
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             int chasing = 0, attacking = 0, wandering = 0;
             for (int i = 0; i < Frames; i++)
             {
@@ -71,10 +73,13 @@ public static class EnemyBench
                     else if (m.isRunning) wandering++;
                 }
             }
+            int collections = GC.CollectionCount(0) - gcBefore;
+            double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocBefore) / (double)Frames / 1024.0;
             double logic = EnemyLogicOnly(mobs);
             samples.Sort();
             Console.WriteLine($"  stage build with actors set down: {buildMs:0.0} ms");
             Console.WriteLine($"  per frame on average: {chasing / (double)Frames:0.0} mobs chasing, {attacking / (double)Frames:0.0} attacking, {wandering / (double)Frames:0.0} walking a trip");
+            Console.WriteLine($"  garbage: {allocPerFrame:0.0} KiB a frame, {collections} young collections in {Frames} frames");
             Console.WriteLine($"  of which the enemies' own updates (look, chase, wander, health): {logic:0.000} ms");
             double avg = samples.Average();
             Console.WriteLine($"frame: 100 enemies with navigation: {avg:0.000} ms (limit {LimitMs} ms) {(avg <= LimitMs ? "ok" : "OVER")} (p95 {samples[(int)(samples.Count * 0.95)]:0.000} ms, max {samples[^1]:0.000} ms)");

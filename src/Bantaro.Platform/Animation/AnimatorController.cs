@@ -19,7 +19,12 @@ public sealed class AnimatorController : DataAsset
     /// <summary>Where errors say the controller came from.</summary>
     private string Source => string.IsNullOrEmpty(ResourcePath) ? (string.IsNullOrEmpty(name) ? "animator controller" : name) : ResourcePath;
 
-    public override void OnAfterDeserialize() => _prepared = false;
+    /// <summary>Content refuses a controller that names a missing state, clip or parameter, with the name.</summary>
+    public override void OnAfterDeserialize()
+    {
+        _prepared = false;
+        Prepare();
+    }
 
     /// <summary>Resolves every name once; throws <see cref="InvalidDataException"/> naming the first missing or malformed one.</summary>
     public void Prepare()

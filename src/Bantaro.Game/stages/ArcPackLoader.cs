@@ -48,6 +48,15 @@ public class ArcPackLoader : Behaviour
 
     public static void LoadScene(string scene, Action? beforeLoad)
     {
+        var loader = EnsureInstance();
+        if (loader.busy) return;
+        loader.busy = true;
+        loader.StartCoroutine(loader.Guard(loader.Run(scene, beforeLoad)));
+    }
+
+    /// <summary>The persistent loader with the built-in catalog and its overlay, made on first use.</summary>
+    public static ArcPackLoader EnsureInstance()
+    {
         if (!instance)
         {
             var go = new GameObject("Chapter downloads");
@@ -61,10 +70,7 @@ public class ArcPackLoader : Behaviour
             }
             instance.BuildUI();
         }
-        var loader = instance!;
-        if (loader.busy) return;
-        loader.busy = true;
-        loader.StartCoroutine(loader.Guard(loader.Run(scene, beforeLoad)));
+        return instance!;
     }
 
     /// <summary>Runs the load routine as a stack of routines; anything thrown ends it with the notice box.</summary>

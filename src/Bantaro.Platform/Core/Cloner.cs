@@ -126,10 +126,12 @@ public static class Cloner
 
     /// <summary>
     /// Widgets keep their values (text, colour, sprite, sizes) behind the same public properties that content sets,
-    /// so a copy takes those too, or an instantiated template would lose everything but its fields.
+    /// so a copy takes those too, or an instantiated template would lose everything but its fields. Only the UI
+    /// toolkit's own widgets: elsewhere a property may do more than hold a value (a renderer's material makes a copy).
     /// </summary>
     private static void CopyContentProperties(Component from, Component to, Dictionary<object, object> map)
     {
+        if (from.GetType().Namespace != typeof(UI.Graphic).Namespace) return;
         foreach (var p in Json.JsonMembers.ContentProperties(from.GetType()))
             p.Set(to, CopyValue(p.Get(from), p.Type, map, 0));
     }

@@ -45,7 +45,8 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>What the picture is drawn into: the target texture, or the player's own texture without one.</summary>
     public Texture? texture => targetTexture is not null ? targetTexture : _own;
 
-    protected internal override void Start() { if (playOnAwake && !_wantPlay) Play(); }
+    // Playing on start needs something to play; an empty player waits for code to give it a clip.
+    protected internal override void Start() { if (playOnAwake && !_wantPlay && (clip is not null || !string.IsNullOrWhiteSpace(url))) Play(); }
     protected internal override void OnDisable() => Stop();
     protected internal override void OnDestroy() => Stop();
 

@@ -186,7 +186,8 @@ public sealed class Render3DPass : IDrawPass
             if ((cam.cullingMask & (1 << b.layer)) == 0 || b.fine.Count == 0) continue;
             if (!_view.Visible(b.bounds, out _)) continue;
             _view.Visible(new Bantaro.Platform.Rendering.Bounds(b.bounds.center, Vector3.One), out float unitPixels);
-            var pieces = unitPixels < CoarseBelowPixels ? b.coarse : b.fine;
+            // A batch spans many shapes at many distances: it turns coarse sooner than a lone shape.
+            var pieces = unitPixels < CoarseBelowPixels * 1.5f ? b.coarse : b.fine;
             SetLook(b.look.color, b.look.texture, b.look.st, b.look.lit);
             foreach (var piece in pieces)
             {

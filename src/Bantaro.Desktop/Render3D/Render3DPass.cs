@@ -179,12 +179,21 @@ public sealed class Render3DPass : IDrawPass
     private static Vector4 TexST(Bantaro.Platform.Rendering.Material? mat) =>
         mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.textureScale.X, mat.textureScale.Y, mat.textureOffset.X, mat.textureOffset.Y);
 
-    private void DrawBatches(Camera cam)
+    private readonly List<(StaticBatches.Batch batch, float dist)> _visibleBatches = new();
+
+    private void DrawBatches(Camera cam, Vector3 camPos)
     {
+        _visibleBatches.Clear();
         foreach (var b in _static.Batches)
         {
             if ((cam.cullingMask & (1 << b.layer)) == 0 || b.fine.Count == 0) continue;
             if (!_view.Visible(b.bounds, out _)) continue;
+            _visibleBatches.Add((b, Vector3.DistanceSquared(camPos, b.bounds.center)));
+        }
+        // Near first, so the depth test spares the GPU the shading of what is hidden behind.
+        _visibleBatches.Sort((x, y) => x.dist.CompareTo(y.dist));
+        foreach (var (b, _) in _visibleBatches)
+        {
             _view.Visible(new Bantaro.Platform.Rendering.Bounds(b.bounds.center, Vector3.One), out float unitPixels);
             // A batch spans many shapes at many distances: it turns coarse sooner than a lone shape.
             var pieces = unitPixels < CoarseBelowPixels * 1.5f ? b.coarse : b.fine;
@@ -213,7 +222,7 @@ public sealed class Render3DPass : IDrawPass
         _transparent.Clear();
         var renderers = _static.Single;
         Rlgl.EnableBackfaceCulling();
-        DrawBatches(cam);
+        DrawBatches(cam, camPos);
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];

@@ -11,7 +11,7 @@ public sealed class TestEngine : IDisposable
     {
         _ownsData = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("bantaro-test-").FullName;
-        Engine = Engine.Start(new EngineOptions { DataDir = DataDir, ContentRoot = contentRoot ?? Path.Combine(DataDir, "no-content"), LogToFile = false });
+        Engine = Engine.Start(new EngineOptions { DataDir = DataDir, ContentRoot = contentRoot, LogToFile = false });
     }
 
     /// <summary>Lines logged while the returned scope is open.</summary>

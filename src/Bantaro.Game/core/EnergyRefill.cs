@@ -14,7 +14,7 @@ public static class EnergyRefill
     private static readonly long WindowTicks = TimeSpan.FromHours(12).Ticks;
 
     /// <summary>The refill card definition, read from content on every use so edits to content show at once.</summary>
-    public static Items? Item => ResourceLookup.Load<Items>("EnergyRefill");
+    public static Items? Item => Resources.Load<Items>("EnergyRefill");
 
     /// <summary>Half-days of UTC+8: midnight to noon, noon to midnight.</summary>
     public static long Window(DateTime utcNow) => (AsUtc(utcNow).Ticks + PhilippineOffsetTicks) / WindowTicks;

@@ -1,4 +1,5 @@
 using Bantaro.Platform;
+using Bantaro.Platform.Content;
 using Bantaro.Platform.Graphics;
 
 namespace Bantaro.Game.Core;
@@ -13,7 +14,7 @@ public class ItemBase : DataAsset
     public string? Itemname;
     public Sprite? sprite;
     public GameObject? Weapon3d;
-    public string? SpritePath;
+    [ResourcePath(typeof(Sprite), "Sprite/")] public string? SpritePath;
     public string? prefabPath;
     public int price;
     public bool onshop;
@@ -29,8 +30,8 @@ public class ItemBase : DataAsset
     /// </summary>
     public override void OnEnable()
     {
-        if (!sprite && !string.IsNullOrEmpty(SpritePath)) sprite = ResourceLookup.Load<Sprite>("Sprite/" + SpritePath);
-        if (!Weapon3d && !string.IsNullOrEmpty(prefabPath)) Weapon3d = ResourceLookup.Load<GameObject>("Prefabs/" + prefabPath);
+        if (!sprite && !string.IsNullOrEmpty(SpritePath)) sprite = Resources.Load<Sprite>("Sprite/" + SpritePath);
+        if (!Weapon3d && !string.IsNullOrEmpty(prefabPath)) Weapon3d = Resources.Load<GameObject>("Prefabs/" + prefabPath);
     }
 
     public override void OnBeforeSerialize()

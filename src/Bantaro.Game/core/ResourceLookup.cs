@@ -1,7 +1,9 @@
+using Bantaro.Platform;
+
 namespace Bantaro.Game.Core;
 
-/// <summary>Resource loading by path for the item model; finds nothing until content loading is in place.</summary>
+/// <summary>Forwards to <see cref="Resources.Load{T}"/>; code written before resources existed still calls it. New code calls Resources directly.</summary>
 internal static class ResourceLookup
 {
-    public static T? Load<T>(string path) where T : class => null;
+    public static T? Load<T>(string path) where T : EngineObject => Resources.Load<T>(path);
 }

@@ -16,7 +16,7 @@ public class usable : ItemBase
 
     public override void OnEnable()
     {
-        if (!buff && !string.IsNullOrEmpty(buffname)) buff = ResourceLookup.Load<BuffSO>("Buff/" + buffname);
+        if (!buff && !string.IsNullOrEmpty(buffname)) buff = Resources.Load<BuffSO>("Buff/" + buffname);
     }
 
     public override void OnBeforeSerialize()

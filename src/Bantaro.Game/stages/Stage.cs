@@ -1,4 +1,4 @@
-using Bantaro.Platform;
+using Bantaro.Platform.Video;
 
 namespace Bantaro.Game.Stages;
 
@@ -15,7 +15,7 @@ public class Stage
     public string? lvl2SceneName;
     public bool level3;
     public string? lvl3SceneName;
-    public Asset? video;
+    public VideoClip? video;
     public string? ArcadeSceneName;
     public string? videopath;
 }

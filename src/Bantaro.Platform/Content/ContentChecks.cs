@@ -10,34 +10,34 @@ namespace Bantaro.Platform.Content;
 internal static class ContentChecks
 {
     /// <summary>Parses, expands and checks a scene text; the roots are null when it has errors.</summary>
-    public static List<ObjectSpec>? Scene(string text, string file, ContentLibrary library, ContentProblems p)
+    public static List<ObjectDef>? Scene(string text, string file, ContentLibrary library, ContentProblems p)
     {
         JsonNode? root;
         try { root = JsonText.Parse(text); }
         catch (JsonFormatException e) { p.Error(file, e.Path, e.Detail); return null; }
-        var raw = SpecReader.ReadScene(root, file, p);
-        var roots = new SpecExpander(library, p).ExpandScene(raw);
+        var raw = ObjectFileReader.ReadScene(root, file, p);
+        var roots = new TemplateExpander(library, p).ExpandScene(raw);
         Objects(roots, library, p);
         return p.HasErrors ? null : roots;
     }
 
     /// <summary>Parses, expands and checks a template file; null when it has errors.</summary>
-    public static ObjectSpec? Template(ResourceFile file, ContentLibrary library, ContentProblems p)
+    public static ObjectDef? Template(ResourceFile file, ContentLibrary library, ContentProblems p)
     {
-        var raw = library.TemplateSpec(file.ResourcePath, out var parsed);
+        var raw = library.TemplateDef(file.ResourcePath, out var parsed);
         foreach (var x in parsed.All) p.Add(x);
         if (raw is null)
         {
             if (!p.HasErrors) p.Error(file.DisplayPath, "$", "not a template");
             return null;
         }
-        var spec = new SpecExpander(library, p).ExpandTemplate(raw);
-        Objects(new[] { spec }, library, p);
-        return p.HasErrors ? null : spec;
+        var def = new TemplateExpander(library, p).ExpandTemplate(raw);
+        Objects(new[] { def }, library, p);
+        return p.HasErrors ? null : def;
     }
 
     /// <summary>Checks every component type and field value of expanded objects.</summary>
-    public static void Objects(IEnumerable<ObjectSpec> roots, ContentLibrary library, ContentProblems p)
+    public static void Objects(IEnumerable<ObjectDef> roots, ContentLibrary library, ContentProblems p)
     {
         foreach (var node in roots)
         {
@@ -50,7 +50,7 @@ internal static class ContentChecks
         }
     }
 
-    private static void Field(Type type, string typeName, FieldSpec f, ContentLibrary library, ContentProblems p)
+    private static void Field(Type type, string typeName, FieldDef f, ContentLibrary library, ContentProblems p)
     {
         var member = JsonMembers.Find(type, f.Key, allowProperties: true);
         if (member is null) { p.Warning(f.Source.File, f.Source.Path, $"{typeName} has no field \"{f.Key}\""); return; }

@@ -4,13 +4,13 @@ namespace Bantaro.Platform.Content;
 
 /// <summary>
 /// The files of one content root: resources found by path without extension (confined to the root), template
-/// specs parsed once, and the scene files under Scenes/. Needs no engine, so the lint uses it too.
+/// descriptions parsed once, and the scene files under Scenes/. Needs no engine, so the lint uses it too.
 /// </summary>
 public sealed class ContentLibrary
 {
     public const string SidecarSuffix = ".sprite.json";
 
-    private readonly Dictionary<string, (ObjectSpec? spec, ContentProblems problems)> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ObjectDef? def, ContentProblems problems)> _templates = new(StringComparer.Ordinal);
 
     public ContentLibrary(string contentRoot)
     {
@@ -109,8 +109,8 @@ public sealed class ContentLibrary
         return false;
     }
 
-    /// <summary>The spec of a template file, parsed once; null when there is none (the problems say why).</summary>
-    public ObjectSpec? TemplateSpec(string resourcePath, out ContentProblems problems)
+    /// <summary>The description of a template file, parsed once; null when there is none (the problems say why).</summary>
+    public ObjectDef? TemplateDef(string resourcePath, out ContentProblems problems)
     {
         problems = new ContentProblems();
         foreach (var file in Candidates(resourcePath))
@@ -118,18 +118,18 @@ public sealed class ContentLibrary
             if (file.Extension != ".json") continue;
             lock (_templates)
             {
-                if (_templates.TryGetValue(file.FullPath, out var entry)) { problems = entry.problems; return entry.spec; }
+                if (_templates.TryGetValue(file.FullPath, out var entry)) { problems = entry.problems; return entry.def; }
                 var p = new ContentProblems();
-                ObjectSpec? spec = null;
+                ObjectDef? def = null;
                 try
                 {
                     if (file.Json is not JsonObject o || !o.ContainsKey("object")) continue;
-                    spec = SpecReader.ReadTemplate(file.Json, file.DisplayPath, file.Name, p);
+                    def = ObjectFileReader.ReadTemplate(file.Json, file.DisplayPath, file.Name, p);
                 }
                 catch (Json.JsonFormatException e) { p.Error(file.DisplayPath, e.Path, e.Detail); }
-                _templates[file.FullPath] = (spec, p);
+                _templates[file.FullPath] = (def, p);
                 problems = p;
-                return spec;
+                return def;
             }
         }
         return null;

@@ -15,14 +15,14 @@ internal sealed class ContentReferences : IReferenceReader
     private readonly string _file;
     private readonly ContentProblems _problems;
     private readonly ContentLibrary _library;
-    private readonly IReadOnlyDictionary<ObjectSpec, GameObject>? _built;
+    private readonly IReadOnlyDictionary<ObjectDef, GameObject>? _built;
     private readonly Func<string, Type, EngineObject?>? _loadResource;
 
     /// <param name="scope">What object paths are relative to; null where there are no objects (data assets).</param>
-    /// <param name="built">The objects made from the specs, when applying.</param>
+    /// <param name="built">The objects made from the descriptions, when applying.</param>
     /// <param name="loadResource">Loads a resource, when applying.</param>
     public ContentReferences(ReferenceScope? scope, string file, ContentProblems problems, ContentLibrary library,
-        IReadOnlyDictionary<ObjectSpec, GameObject>? built, Func<string, Type, EngineObject?>? loadResource)
+        IReadOnlyDictionary<ObjectDef, GameObject>? built, Func<string, Type, EngineObject?>? loadResource)
     {
         _scope = scope; _file = file; _problems = problems; _library = library; _built = built; _loadResource = loadResource;
     }
@@ -57,19 +57,19 @@ internal sealed class ContentReferences : IReferenceReader
         if (!(typeof(GameObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type)))
             throw new JsonFormatException(path, $"{type.Name} is an asset: give a resource path, not an object path");
         if (_scope is null) throw new JsonFormatException(path, "object paths only exist in scenes and templates; give a resource path");
-        var spec = _scope.Find(objectPath);
-        if (spec is null)
+        var def = _scope.Find(objectPath);
+        if (def is null)
         {
             _problems.Warning(_file, path, $"no object at \"{objectPath}\" in this {(_scope.IsScene ? "scene" : "template")}");
             return null;
         }
         if (typeof(Component).IsAssignableFrom(type) && !typeof(Transform).IsAssignableFrom(type)
-            && !spec.Components.Any(c => c.Type is not null && type.IsAssignableFrom(c.Type)))
+            && !def.Components.Any(c => c.Type is not null && type.IsAssignableFrom(c.Type)))
         {
             _problems.Warning(_file, path, $"the object at \"{objectPath}\" has no {type.Name}");
             return null;
         }
-        if (!apply || _built is null || !_built.TryGetValue(spec, out var go)) return null;
+        if (!apply || _built is null || !_built.TryGetValue(def, out var go)) return null;
         return Narrow(go, type);
     }
 
@@ -92,11 +92,11 @@ internal sealed class ContentReferences : IReferenceReader
 
     private bool? ComponentOfTemplate(string resourcePath, Type type)
     {
-        var spec = _library.TemplateSpec(resourcePath, out _);
-        if (spec is null) return null;
+        var def = _library.TemplateDef(resourcePath, out _);
+        if (def is null) return null;
         // Only the template's own entries are known without expanding its bases; a base may add it.
-        if (spec.Template is not null) return null;
-        return spec.Components.Any(c => c.Type is not null && type.IsAssignableFrom(c.Type));
+        if (def.Template is not null) return null;
+        return def.Components.Any(c => c.Type is not null && type.IsAssignableFrom(c.Type));
     }
 
     private static object? Narrow(GameObject go, Type type)

@@ -92,10 +92,10 @@ internal sealed class ContentSystem : EngineSystem
     {
         if (_templatesByFile.TryGetValue(file.FullPath, out var done) && done) return done;
         var problems = new ContentProblems();
-        var spec = ContentChecks.Template(file, Library, problems);
-        if (spec is null) { problems.Report("Resources:"); throw new ContentRefusedException(); }
+        var def = ContentChecks.Template(file, Library, problems);
+        if (def is null) { problems.Report("Resources:"); throw new ContentRefusedException(); }
         var builder = new ObjectBuilder();
-        var root = builder.BuildObject(spec, null, template: true);
+        var root = builder.BuildObject(def, null, template: true);
         // Known before its fields are set, so templates that name each other load once.
         _templatesByFile[file.FullPath] = root;
         builder.FillFields(Library, problems, (p, t) => Load(p, t));
@@ -293,7 +293,7 @@ internal sealed class ContentSystem : EngineSystem
 
 internal sealed record SceneSource(string Name, string Display, Func<string> Read);
 
-internal sealed record PreparedScene(string Name, string Display, List<ObjectSpec> Roots);
+internal sealed record PreparedScene(string Name, string Display, List<ObjectDef> Roots);
 
 /// <summary>Thrown by a loader that has already logged why it refused a file.</summary>
 internal sealed class ContentRefusedException : Exception { }

@@ -3,21 +3,21 @@ using Bantaro.Platform.Json;
 namespace Bantaro.Platform.Content;
 
 /// <summary>
-/// Makes objects from complete specs: first every object and component (so paths can find them), then every
+/// Makes objects from complete descriptions: first every object and component (so paths can find them), then every
 /// field. Callers wrap scene builds in <see cref="Engine.BeginConstruction"/> so creation callbacks run once
 /// the whole scene exists; templates are never woken.
 /// </summary>
 internal sealed class ObjectBuilder
 {
-    private readonly List<(Component component, ComponentSpec spec)> _components = new();
+    private readonly List<(Component component, ComponentDef def)> _components = new();
 
-    public Dictionary<ObjectSpec, GameObject> Built { get; } = new(ReferenceEqualityComparer.Instance);
+    public Dictionary<ObjectDef, GameObject> Built { get; } = new(ReferenceEqualityComparer.Instance);
 
-    public GameObject BuildObject(ObjectSpec spec, Transform? parent, bool template)
+    public GameObject BuildObject(ObjectDef def, Transform? parent, bool template)
     {
-        var go = new GameObject(spec.Name ?? "GameObject", template) { tag = spec.Tag ?? "Untagged", layer = spec.Layer ?? 0 };
-        if (spec.Active == false) go.ActiveSelfRaw = false;
-        foreach (var c in spec.Components)
+        var go = new GameObject(def.Name ?? "GameObject", template) { tag = def.Tag ?? "Untagged", layer = def.Layer ?? 0 };
+        if (def.Active == false) go.ActiveSelfRaw = false;
+        foreach (var c in def.Components)
         {
             if (c.Type is null || c.Remove) continue;
             try
@@ -39,12 +39,12 @@ internal sealed class ObjectBuilder
             }
         }
         var t = go.transform;
-        if (spec.Position is { } p) t.localPosition = p;
-        if (spec.Rotation is { } r) t.localRotation = r;
-        if (spec.Scale is { } s) t.localScale = s;
+        if (def.Position is { } p) t.localPosition = p;
+        if (def.Rotation is { } r) t.localRotation = r;
+        if (def.Scale is { } s) t.localScale = s;
         if (parent is not null) t.SetParent(parent, false);
-        Built[spec] = go;
-        foreach (var child in spec.Children)
+        Built[def] = go;
+        foreach (var child in def.Children)
             if (!child.Remove) BuildObject(child, t, template);
         return go;
     }
@@ -52,12 +52,12 @@ internal sealed class ObjectBuilder
     /// <summary>Sets every field of every component made; references load what they name.</summary>
     public void FillFields(ContentLibrary library, ContentProblems problems, Func<string, Type, EngineObject?> loadResource)
     {
-        foreach (var (component, spec) in _components)
+        foreach (var (component, def) in _components)
         {
             if (!component.IsAlive) continue;
-            foreach (var f in spec.Fields)
+            foreach (var f in def.Fields)
             {
-                var member = JsonMembers.Find(spec.Type!, f.Key, allowProperties: true);
+                var member = JsonMembers.Find(def.Type!, f.Key, allowProperties: true);
                 if (member is null) continue;
                 var options = new FieldReadOptions
                 {
@@ -68,7 +68,7 @@ internal sealed class ObjectBuilder
                 catch (JsonFormatException e) { problems.Error(f.Source.File, e.Path, e.Detail); }
                 catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException or InvalidOperationException)
                 {
-                    problems.Error(f.Source.File, f.Source.Path, $"cannot set {spec.TypeName}.{f.Key}: {e.InnerException?.Message ?? e.Message}");
+                    problems.Error(f.Source.File, f.Source.Path, $"cannot set {def.TypeName}.{f.Key}: {e.InnerException?.Message ?? e.Message}");
                 }
             }
         }

@@ -11,33 +11,33 @@ internal sealed class ReferenceScope
 
     public bool IsScene { get; }
     /// <summary>The template root, once the instance is fully merged.</summary>
-    public ObjectSpec? Root;
+    public ObjectDef? Root;
     /// <summary>The scene's root objects.</summary>
-    public IReadOnlyList<ObjectSpec> Roots
+    public IReadOnlyList<ObjectDef> Roots
     {
         get => _roots;
         set { _roots = value; _rootsByName = null; }
     }
 
-    private IReadOnlyList<ObjectSpec> _roots = Array.Empty<ObjectSpec>();
-    private Dictionary<string, ObjectSpec>? _rootsByName;
+    private IReadOnlyList<ObjectDef> _roots = Array.Empty<ObjectDef>();
+    private Dictionary<string, ObjectDef>? _rootsByName;
 
     // Scenes reach thousands of roots, and most fields that hold an object name one.
-    private ObjectSpec? Root0(string name)
+    private ObjectDef? Root0(string name)
     {
         if (_rootsByName is null)
         {
-            _rootsByName = new Dictionary<string, ObjectSpec>(StringComparer.Ordinal);
+            _rootsByName = new Dictionary<string, ObjectDef>(StringComparer.Ordinal);
             foreach (var r in _roots) if (r.Name is not null) _rootsByName.TryAdd(r.Name, r);
         }
         return _rootsByName.GetValueOrDefault(name);
     }
 
     /// <summary>Finds an object by path; null when there is none.</summary>
-    public ObjectSpec? Find(string path)
+    public ObjectDef? Find(string path)
     {
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        ObjectSpec? cur;
+        ObjectDef? cur;
         int i = 0;
         if (IsScene)
         {

@@ -16,7 +16,7 @@ namespace Bantaro.Platform.Content;
 /// </summary>
 public static class TemplateMerge
 {
-    public static ObjectSpec Merge(ObjectSpec template, ObjectSpec over, ContentProblems? problems = null)
+    public static ObjectDef Merge(ObjectDef template, ObjectDef over, ContentProblems? problems = null)
     {
         var r = template.ShallowCopy();
         r.Template = over.Template; // after expansion: the template the object was made from
@@ -35,9 +35,9 @@ public static class TemplateMerge
         return r;
     }
 
-    private static void MergeComponents(List<ComponentSpec> list, List<ComponentSpec> overrides, ContentProblems? problems)
+    private static void MergeComponents(List<ComponentDef> list, List<ComponentDef> overrides, ContentProblems? problems)
     {
-        var seen = new List<ComponentSpec>();
+        var seen = new List<ComponentDef>();
         foreach (var o in overrides)
         {
             int nth = seen.Count(s => s.SameTypeAs(o));
@@ -68,17 +68,17 @@ public static class TemplateMerge
     }
 
     // Removed entries stay in place until every override is matched, so later "n-th of a type" counts still line up.
-    private static ComponentSpec Removed(ComponentSpec c)
+    private static ComponentDef Removed(ComponentDef c)
     {
         var copy = c.ShallowCopy();
         copy.Remove = true;
         return copy;
     }
 
-    private static void MergeChildren(List<ObjectSpec> children, List<ObjectSpec> overrides, ContentProblems? problems)
+    private static void MergeChildren(List<ObjectDef> children, List<ObjectDef> overrides, ContentProblems? problems)
     {
-        var matched = new HashSet<ObjectSpec>(ReferenceEqualityComparer.Instance);
-        var removed = new HashSet<ObjectSpec>(ReferenceEqualityComparer.Instance);
+        var matched = new HashSet<ObjectDef>(ReferenceEqualityComparer.Instance);
+        var removed = new HashSet<ObjectDef>(ReferenceEqualityComparer.Instance);
         foreach (var o in overrides)
         {
             int at = o.Template is null && o.Name is not null

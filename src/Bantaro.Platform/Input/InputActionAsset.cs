@@ -78,18 +78,12 @@ public sealed class InputActionAsset : Asset, IEnumerable<InputAction>
     public IEnumerator<InputAction> GetEnumerator() => _maps.SelectMany(m => m.actions).GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    /// <summary>Reads a set from content: Resources/{name}.json under the content root.</summary>
+    /// <summary>Reads a set from a text resource of the content ("inputs" is Resources/inputs.json).</summary>
     public static InputActionAsset Load(string resourceName)
     {
-        var root = Path.GetFullPath(Path.Combine(Engine.Current.ContentRoot, "Resources"));
-        var path = Path.GetFullPath(Path.Combine(root, resourceName + ".json"));
-        if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new InputAssetException($"Input: \"{resourceName}\" lies outside the content.");
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        { throw new InputAssetException($"Input: cannot read \"{resourceName}\": {e.Message}", e); }
-        return FromJson(json, resourceName);
+        var text = Resources.Load<TextAsset>(resourceName)
+            ?? throw new InputAssetException($"Input: there is no input description \"{resourceName}\" in the content.");
+        return FromJson(text.text, resourceName);
     }
 
     /// <summary>

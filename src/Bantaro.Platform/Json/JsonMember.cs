@@ -17,9 +17,15 @@ public sealed class JsonMember
     public bool IsReference { get; }
     public bool IsProperty => _property is not null;
 
+    private System.Attribute[]? _attributes;
+
     /// <summary>An attribute on the field or property, or null.</summary>
     public T? Attribute<T>() where T : System.Attribute
-        => (T?)System.Attribute.GetCustomAttribute((MemberInfo?)_field ?? _property!, typeof(T));
+    {
+        _attributes ??= System.Attribute.GetCustomAttributes((MemberInfo?)_field ?? _property!, inherit: true);
+        foreach (var a in _attributes) if (a is T t) return t;
+        return null;
+    }
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -32,7 +32,7 @@ internal sealed partial class NavGrid
         if ((long)w * d > s.MaxColumns) { problem = $"the area needs {(long)w * d} cells, more than {s.MaxColumns}"; return null; }
         var g = new NavGrid
         {
-            Cell = cs, MinX = lo.X, MinZ = lo.Z, MinY = volMin.Y, MaxY = volMax.Y, W = w, D = d,
+            Cell = cs, MinX = lo.X, MinZ = lo.Z, MinY = lo.Y, MaxY = hi.Y, W = w, D = d,
             AgentRadius = MathF.Max(0f, s.AgentRadius), AgentHeight = MathF.Max(0.01f, s.AgentHeight), Climb = MathF.Max(0f, s.AgentClimb),
         };
         int cols = w * d;
@@ -105,6 +105,8 @@ internal sealed partial class NavGrid
         colStart[cols] = hList.Count;
         int n0 = hList.Count;
         g.ColStart = colStart; g.H = hList.ToArray(); g.Area = aList.ToArray(); g.Col = cList.ToArray(); g.Count = n0;
+        g.NX = new int[n0]; g.NZ = new int[n0];
+        for (int n = 0; n < n0; n++) { g.NX[n] = g.Col[n] % w; g.NZ[n] = g.Col[n] / w; }
         if (n0 == 0) { problem = "no walkable surface inside the volume"; return null; }
 
         // 3. links to the neighbouring columns where the step is climbable
@@ -192,6 +194,14 @@ internal sealed partial class NavGrid
             next++;
         }
         g.Region = region;
+        // each region's nodes together, so the nearest reachable node of a small region is found by a short scan
+        var start = new int[next + 1];
+        for (int n = 0; n < n0; n++) if (region[n] >= 0) start[region[n] + 1]++;
+        for (int r = 0; r < next; r++) start[r + 1] += start[r];
+        var fill = (int[])start.Clone();
+        var members = new int[start[next]];
+        for (int n = 0; n < n0; n++) if (region[n] >= 0) members[fill[region[n]]++] = n;
+        g.RegionStart = start; g.RegionNodes = members;
         return g;
     }
 }

@@ -15,7 +15,7 @@ internal sealed partial class NavGrid
     private readonly List<int> _chain = new();
 
     /// <summary>How much the distance estimate is trusted over the cost so far; above 1 searches far less for slightly longer raw paths, which smoothing straightens.</summary>
-    public float HeuristicWeight = 1.2f;
+    public float HeuristicWeight = 1.5f;
 
     private const float Sqrt2 = 1.41421356f;
 
@@ -39,6 +39,13 @@ internal sealed partial class NavGrid
             partial = true;
             if (!NearestInRegion(to, Region[start], areaMask, out endPos, out end)) return false;
         }
+        // open ground between the ends: one straight leg, no search
+        if (!partial && LineOfSight(startPos, start, endPos, end, areaMask))
+        {
+            corners.Add(startPos);
+            corners.Add(endPos);
+            return true;
+        }
         if (!Search(start, end, areaMask, out int reached))
         {
             partial = true;
@@ -56,6 +63,22 @@ internal sealed partial class NavGrid
     private bool NearestInRegion(Vector3 p, int region, int areaMask, out Vector3 point, out int node)
     {
         point = default; node = -1;
+        int size = RegionStart[region + 1] - RegionStart[region];
+        if (size <= 8192)
+        {
+            // a small region: look at each of its nodes
+            float bestD = float.MaxValue;
+            for (int i = RegionStart[region]; i < RegionStart[region + 1]; i++)
+            {
+                int n = RegionNodes[i];
+                if (!Allowed(n, areaMask)) continue;
+                float d2 = Vector3.DistanceSquared(Center(n), p);
+                if (d2 < bestD) { bestD = d2; node = n; }
+            }
+            if (node >= 0) point = Center(node);
+            return node >= 0;
+        }
+        // a large region is near almost everywhere: search outward from the target
         int cx = Math.Clamp((int)MathF.Floor((p.X - MinX) / Cell), 0, W - 1), cz = Math.Clamp((int)MathF.Floor((p.Z - MinZ) / Cell), 0, D - 1);
         float best = float.MaxValue;
         int maxR = Math.Max(W, D);
@@ -86,8 +109,7 @@ internal sealed partial class NavGrid
 
     private float Heuristic(int n, int gx, int gz)
     {
-        int c = Col[n];
-        int dx = Math.Abs(c % W - gx), dz = Math.Abs(c / W - gz);
+        int dx = Math.Abs(NX[n] - gx), dz = Math.Abs(NZ[n] - gz);
         int mn = Math.Min(dx, dz), mx = Math.Max(dx, dz);
         return (mx - mn + mn * Sqrt2) * HeuristicWeight;
     }
@@ -101,7 +123,7 @@ internal sealed partial class NavGrid
         }
         int id = ++_searchId;
         if (id == int.MaxValue) { Array.Clear(_seen); Array.Clear(_closed); _searchId = id = 1; }
-        int gc = Col[goal], gx = gc % W, gz = gc / W;
+        int gx = NX[goal], gz = NZ[goal];
         _heapCount = 0;
         _g[start] = 0; _parent[start] = start; _seen[start] = id;
         Push(Heuristic(start, gx, gz), start);

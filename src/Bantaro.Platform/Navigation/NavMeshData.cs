@@ -1,4 +1,4 @@
-using Bantaro.Platform.Physics;
+using Bantaro.Platform.Rendering;
 
 namespace Bantaro.Platform.Navigation;
 
@@ -9,9 +9,16 @@ public sealed class NavMeshData
 
     internal NavMeshData(NavGrid grid) { Grid = grid; }
 
-    public Bounds sourceBounds => Bounds.FromMinMax(
-        new System.Numerics.Vector3(Grid.MinX, Grid.MinY, Grid.MinZ),
-        new System.Numerics.Vector3(Grid.MinX + Grid.W * Grid.Cell, Grid.MaxY, Grid.MinZ + Grid.D * Grid.Cell));
+    public Bounds sourceBounds
+    {
+        get
+        {
+            var b = new Bounds();
+            b.SetMinMax(new System.Numerics.Vector3(Grid.MinX, Grid.MinY, Grid.MinZ),
+                new System.Numerics.Vector3(Grid.MinX + Grid.W * Grid.Cell, Grid.MaxY, Grid.MinZ + Grid.D * Grid.Cell));
+            return b;
+        }
+    }
 
     /// <summary>Walkable cells, for diagnostics and tests.</summary>
     public int walkableCellCount => Grid.Walk.Count(w => w);

@@ -25,6 +25,8 @@ public sealed class NavMeshSurface : Behaviour
     /// <summary>The highest step an agent walks up.</summary>
     public float agentClimb = 0.4f;
     public float agentSlope = 45f;
+    /// <summary>Builds at the first frame when no code does it (content scenes that only need walkable ground).</summary>
+    public bool buildOnStart;
 
     private bool _added;
 
@@ -97,6 +99,11 @@ public sealed class NavMeshSurface : Behaviour
         if (!_added || navMeshData is null) return;
         Engine.Current.FindSystem<NavigationWorld>()?.Remove(navMeshData.Grid);
         _added = false;
+    }
+
+    protected internal override void Start()
+    {
+        if (buildOnStart && navMeshData is null) BuildNavMesh();
     }
 
     protected internal override void OnEnable() => AddToWorld();

@@ -29,19 +29,30 @@ public sealed class CharacterController : Collider
 
     internal override (Vector3, Vector3, Vector4) ShapeKey => (center, default, new Vector4(radius, height, 0, 0));
 
-    private void Dimensions(Vector3 position, out Vector3 a, out Vector3 b, out float r)
+    // scaled size, read once per move rather than for every contact
+    private float _r, _half;
+    private Vector3 _offset;
+
+    private void Measure()
     {
         var s = Vector3.Abs(transform.lossyScale);
-        r = radius * MathF.Max(s.X, s.Z);
-        float h = MathF.Max(height * s.Y, 2f * r);
-        var c = position + center * s;
-        float half = h * 0.5f - r;
-        a = c - new Vector3(0, half, 0);
-        b = c + new Vector3(0, half, 0);
+        _r = radius * MathF.Max(s.X, s.Z);
+        float h = MathF.Max(height * s.Y, 2f * _r);
+        _half = h * 0.5f - _r;
+        _offset = center * s;
+    }
+
+    private void Dimensions(Vector3 position, out Vector3 a, out Vector3 b, out float r)
+    {
+        r = _r;
+        var c = position + _offset;
+        a = c - new Vector3(0, _half, 0);
+        b = c + new Vector3(0, _half, 0);
     }
 
     internal override bool TryBuildShape(out Shape shape)
     {
+        Measure();
         Dimensions(transform.position, out var a, out var b, out var r);
         shape = Shape.Capsule(a, b, r);
         return Valid(r) && Finite(a) && Valid(height);
@@ -58,8 +69,10 @@ public sealed class CharacterController : Collider
         var start = transform.position;
         var pos = start;
         var flags = CollisionFlags.None;
-        if (!TryBuildShape(out _) || !isActiveAndEnabled)
+        if (!isActiveAndEnabled) return CollisionFlags.None; // a switched-off mover stays put
+        if (!TryBuildShape(out _))
         {
+            // no size: it takes no part in collisions (warned when it joined), but still goes where it is sent
             transform.position = start + motion;
             return CollisionFlags.None;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Platform.Rendering;
 
 namespace Bantaro.Platform.Physics;
 

@@ -10,7 +10,6 @@ public sealed class Font : Asset
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, Font?> s_byPath = new(StringComparer.Ordinal);
     private static Font? s_default;
-    private static List<Font>? s_fallbacks;
     private static bool s_defaultWarned;
 
     internal FontFace? face;
@@ -86,32 +85,67 @@ public sealed class Font : Asset
         return bold;
     }
 
-    /// <summary>Folder of the shipped fonts.</summary>
-    public static string FontsFolder => Path.Combine(Engine.HasCurrent ? Engine.Current.ContentRoot : EngineOptions.DefaultContentRoot(), "Fonts");
+    /// <summary>
+    /// Reads a font reference file (".font": one line naming a TTF under the content root, such as
+    /// "Fonts/LiberationSans-Regular.ttf"). A path that leaves the content root or a font that cannot be read
+    /// gives the default font with a warning.
+    /// </summary>
+    public static Font FromReference(string referenceText, string resourceName)
+    {
+        var root = Path.GetFullPath(Engine.HasCurrent ? Engine.Current.ContentRoot : EngineOptions.DefaultContentRoot());
+        var rel = (referenceText ?? "").Trim();
+        var full = rel.Length == 0 ? "" : Path.GetFullPath(Path.Combine(root, rel));
+        if (rel.Length == 0 || !full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || Path.IsPathRooted(rel))
+        {
+            Log.Warning($"Font: the reference \"{resourceName}\" does not name a font inside the content; using the default font.");
+            return Default;
+        }
+        var f = Load(full);
+        if (f is null) { Log.Warning($"Font: \"{resourceName}\" could not be loaded; using the default font."); return Default; }
+        return f;
+    }
 
     /// <summary>
-    /// The toolkit's default font (Liberation Sans from the content's Fonts folder). When even that is missing,
-    /// a font without glyphs stands in, so text lays out and draws replacement boxes instead of failing.
+    /// Folder of the shipped fonts: the content root's Fonts folder, or the program's own when the content
+    /// root has none (a test fixture, a pack), since the fonts ship with the program.
+    /// </summary>
+    public static string FontsFolder
+    {
+        get
+        {
+            var own = Path.Combine(EngineOptions.DefaultContentRoot(), "Fonts");
+            if (!Engine.HasCurrent) return own;
+            var content = Path.Combine(Engine.Current.ContentRoot, "Fonts");
+            return File.Exists(Path.Combine(content, DefaultFile)) ? content : own;
+        }
+    }
+
+    private const string DefaultFile = "LiberationSans-Regular.ttf";
+    private static readonly Dictionary<string, Font> s_defaultByFolder = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Font>> s_fallbacksByFolder = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The toolkit's default font (Liberation Sans from the Fonts folder). When even that is missing, a font
+    /// without glyphs stands in, so text lays out and draws replacement boxes instead of failing.
     /// </summary>
     public static Font Default
     {
         get
         {
-            lock (s_lock)
-            {
-                if (s_default is not null) return s_default;
-            }
-            var f = Load(Path.Combine(FontsFolder, "LiberationSans-Regular.ttf"));
+            if (s_default is not null) return s_default;
+            var folder = FontsFolder;
+            lock (s_lock) { if (s_defaultByFolder.TryGetValue(folder, out var known)) return known; }
+            var f = Load(Path.Combine(folder, DefaultFile));
             lock (s_lock)
             {
                 if (f is null)
                 {
-                    if (!s_defaultWarned) Log.Error($"Font: the default font is missing from {FontsFolder}; text shows boxes.");
+                    if (!s_defaultWarned) Log.Error($"Font: the default font is missing from {folder}; text shows boxes.");
                     s_defaultWarned = true;
                     f = new Font("Missing", null);
                 }
-                s_default ??= f;
-                return s_default;
+                s_defaultByFolder[folder] = f;
+                return f;
             }
         }
         set { lock (s_lock) s_default = value; }
@@ -122,18 +156,28 @@ public sealed class Font : Asset
     {
         get
         {
-            lock (s_lock) { if (s_fallbacks is not null) return s_fallbacks; }
+            var folder = FontsFolder;
+            lock (s_lock) { if (s_fallbacksByFolder.TryGetValue(folder, out var known)) return known; }
             var list = new List<Font>();
-            var dejavu = Path.Combine(FontsFolder, "DejaVuSans.ttf");
+            var dejavu = Path.Combine(folder, "DejaVuSans.ttf");
             if (File.Exists(dejavu) && Load(dejavu) is { } f) list.Add(f);
-            lock (s_lock) { s_fallbacks ??= list; return s_fallbacks; }
+            lock (s_lock) { s_fallbacksByFolder[folder] = list; return list; }
         }
     }
 
-    /// <summary>Forgets the default and fallbacks so they are looked up again under the current content root.</summary>
+    /// <summary>Forgets a default set in code and the fonts found so far, so they are looked up again.</summary>
     public static void ResetDefaults()
     {
-        lock (s_lock) { s_default = null; s_fallbacks = null; s_defaultWarned = false; }
+        lock (s_lock) { s_default = null; s_defaultByFolder.Clear(); s_fallbacksByFolder.Clear(); s_defaultWarned = false; }
+    }
+
+    /// <summary>A font resource ("Fonts &amp; Materials/LiberationSans SDF"), or the default font (with a warning) when the content has none by that path.</summary>
+    public static Font LoadResource(string resourcePath)
+    {
+        var f = string.IsNullOrEmpty(resourcePath) ? null : Resources.Load<Font>(resourcePath);
+        if (f is not null) return f;
+        Log.Warning($"Font: no font \"{resourcePath}\" in the content; using the default font.");
+        return Default;
     }
 
     /// <summary>Resolves a font for a text: the given one when alive, else the default (with a warning once per name).</summary>

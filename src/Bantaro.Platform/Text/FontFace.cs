@@ -44,7 +44,7 @@ internal sealed class FontFace
     {
         try
         {
-            if (data.Length < 12) return null;
+            if (!LooksLikeFont(data)) return null;
             var info = StbTrueType.CreateFont(data, 0);
             if (info is null) return null;
             if (StbTrueType.stbtt_FindGlyphIndex(info, 'A') == 0 && StbTrueType.stbtt_FindGlyphIndex(info, '0') == 0) return null;
@@ -52,6 +52,31 @@ internal sealed class FontFace
         }
         catch (Exception) { return null; }
     }
+
+    /// <summary>
+    /// Checks the table directory before the rasteriser sees the bytes: the rasteriser trusts every offset it
+    /// reads, so a file that is not a font (or is cut short) would crash the process instead of failing.
+    /// </summary>
+    internal static bool LooksLikeFont(byte[] d)
+    {
+        if (d.Length < 12) return false;
+        uint tag = Be32(d, 0);
+        if (tag != 0x00010000 && tag != 0x74727565 /* true */) return false;
+        int numTables = (d[4] << 8) | d[5];
+        if (numTables == 0 || 12 + numTables * 16 > d.Length) return false;
+        var needed = new HashSet<string> { "cmap", "head", "hhea", "hmtx", "loca", "glyf", "maxp" };
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = 12 + i * 16;
+            var name = System.Text.Encoding.ASCII.GetString(d, rec, 4);
+            long off = Be32(d, rec + 8), len = Be32(d, rec + 12);
+            if (off + len > d.Length) return false;
+            needed.Remove(name);
+        }
+        return needed.Count == 0;
+    }
+
+    private static uint Be32(byte[] d, int i) => (uint)(d[i] << 24 | d[i + 1] << 16 | d[i + 2] << 8 | d[i + 3]);
 
     /// <summary>Glyph index of a code point; 0 when the face lacks it.</summary>
     public int GlyphIndex(int codepoint)

@@ -25,6 +25,9 @@ public abstract class Graphic : Behaviour
     internal UIVertex[] worldVerts = Array.Empty<UIVertex>();
     internal int worldVersion = -1, worldRectVersion = -1, worldMeshVersion = -1;
     internal Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    // Screen-space inverse and bounds of the rectangle, for cheap hit tests on screen canvases.
+    internal Matrix4x4 worldInverse = Matrix4x4.Identity;
+    internal Rect screenBounds;
     internal float worldScale = -1f;
     internal bool layoutDirty = true;
 

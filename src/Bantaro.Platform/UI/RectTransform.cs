@@ -158,14 +158,17 @@ public sealed class RectTransform : Transform
         _appliedLocal = target;
         _appliedParent = parent;
         _adopted = true;
-        var size = ComputeSize(pr);
-        if (size != _lastSize)
-        {
-            _lastSize = size;
-            rectVersion++;
-            version++;
-            foreach (var c in children) if (c is RectTransform rt) rt.Apply();
-        }
+        SizeChanged(ComputeSize(pr));
+    }
+
+    /// <summary>Records a new size; the children are placed again inside it.</summary>
+    private void SizeChanged(Vector2 size)
+    {
+        if (size == _lastSize) return;
+        _lastSize = size;
+        rectVersion++;
+        version++;
+        foreach (var c in children) if (c is RectTransform rt) rt.Apply();
     }
 
     protected override void OnTransformChanged()
@@ -194,12 +197,6 @@ public sealed class RectTransform : Transform
         _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference(pr);
         _appliedLocal = lp;
         _appliedParent = parent;
-        var size = ComputeSize(pr);
-        if (size != _lastSize)
-        {
-            _lastSize = size;
-            rectVersion++;
-            foreach (var c in children) if (c is RectTransform rt) rt.Apply();
-        }
+        SizeChanged(ComputeSize(pr));
     }
 }

@@ -101,8 +101,35 @@ public class Text : MaskableGraphic
     internal float ScreenScale()
     {
         var c = canvas;
-        if (c is not null && c.rootCanvas.renderMode == RenderMode.WorldSpace) return 32f / MathF.Max(1f, _s.fontSize) * 1.5f;
+        if (c is null || c.rootCanvas.renderMode == RenderMode.WorldSpace)
+        {
+            // In the world: pixels per unit where the camera sees it, in steps so a moving label is not
+            // rasterised again every frame.
+            var cam = c?.rootCanvas.worldCamera ?? Rendering.Camera.main;
+            if (cam is null) return 16f;
+            var p = transform.position;
+            var a = cam.WorldToScreenPoint(p);
+            var b = cam.WorldToScreenPoint(p + transform.right);
+            float px = new Vector2(b.X - a.X, b.Y - a.Y).Length();
+            if (!float.IsFinite(px) || a.Z <= 0) return 16f;
+            return Math.Clamp(MathF.Pow(2f, MathF.Round(MathF.Log2(MathF.Max(px, 1f)) * 2f) / 2f), 1f, 512f);
+        }
         return MathF.Max(0.05f, MathF.Abs(transform.lossyScale.X));
+    }
+
+    /// <summary>A text outside any canvas is a label in the 3D world, drawn where the main camera sees it.</summary>
+    internal bool IsWorldLabel => canvas is null;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (IsWorldLabel) Engine.Current.System<UISystem>().RegisterWorldText(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Engine.Current.FindSystem<UISystem>()?.UnregisterWorldText(this);
     }
 
     /// <summary>Whether the mesh must be rebuilt because the atlas or the on-screen scale changed.</summary>

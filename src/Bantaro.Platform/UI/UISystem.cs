@@ -75,6 +75,10 @@ public sealed class UISystem : EngineSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    private readonly List<Text> _worldTexts = new();
+    internal void RegisterWorldText(Text t) { if (!_worldTexts.Contains(t)) _worldTexts.Add(t); }
+    internal void UnregisterWorldText(Text t) => _worldTexts.Remove(t);
+
     // ---- the frame ----
 
     public override void Poll()
@@ -152,7 +156,29 @@ public sealed class UISystem : EngineSystem
             var layer = NewLayer(c, seq++);
             Walk(c.transform, layer, 1f, -1, true, true, ref seq, true);
         }
+        CollectWorldTexts(seq);
         _layers.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.seq.CompareTo(b.seq));
+    }
+
+    // Labels in the 3D world draw under every canvas, far ones first.
+    private void CollectWorldTexts(int seq)
+    {
+        // Texts made first and put under a canvas afterwards are the canvas's to draw.
+        _worldTexts.RemoveAll(t => !t.IsAlive || !t.IsWorldLabel);
+        if (_worldTexts.Count == 0) return;
+        var cam = Camera.main;
+        Layer l;
+        if (_layerPool.Count > 0) { l = _layerPool[^1]; _layerPool.RemoveAt(_layerPool.Count - 1); }
+        else l = new Layer();
+        l.canvas = null!; l.sortingOrder = int.MinValue; l.seq = seq; l.world = true; l.camera = cam; l.raycast = false;
+        var camPos = cam?.transform.position ?? Vector3.Zero;
+        foreach (var t in _worldTexts.OrderByDescending(t => Vector3.DistanceSquared(t.transform.position, camPos)))
+        {
+            if (!t.isActiveAndEnabled || !t.IsWorldLabel) continue;
+            if (t.transform is RectTransform rt) _rects.Add(rt);
+            l.items.Add(new Item { graphic = t, alpha = 1f, clip = -1, hittable = false });
+        }
+        _layers.Add(l);
     }
 
     private Layer NewLayer(Canvas c, int seq)
@@ -295,6 +321,8 @@ public sealed class UISystem : EngineSystem
         g.worldMeshVersion = g.meshVersion; g.worldVersion = rt.version; g.worldRectVersion = rt.rectVersion;
         var m = rt.localToWorldMatrix;
         g.worldMatrix = m;
+        Matrix4x4.Invert(m, out g.worldInverse);
+        g.screenBounds = ScreenRect(rt, default);
         var src = g.mesh.Vertices;
         if (g.worldVerts.Length != src.Count) g.worldVerts = new UIVertex[src.Count];
         var dst = g.worldVerts;
@@ -305,8 +333,9 @@ public sealed class UISystem : EngineSystem
             var w = Vector3.Transform(v.position, m);
             if (layer.world)
             {
-                if (cam is null) { w = new Vector3(float.NaN); }
-                else w = cam.WorldToScreenPoint(w);
+                // Without a camera, or behind it, a world graphic is not drawn this frame.
+                w = cam is null ? new Vector3(float.NaN) : cam.WorldToScreenPoint(w);
+                if (w.Z <= 0f) w = new Vector3(float.NaN);
             }
             v.position = w;
             dst[i] = v;
@@ -334,7 +363,7 @@ public sealed class UISystem : EngineSystem
         var verts = g.worldVerts;
         var idx = g.mesh.Indices;
         if (verts.Length == 0 || idx.Count == 0) return;
-        if (float.IsNaN(verts[0].position.X)) return;
+        foreach (var v in verts) if (float.IsNaN(v.position.X)) return;
         var tex = g.mainTexture;
         var dl = _drawList;
         dl.EnsureCapacity(verts.Length, idx.Count);
@@ -390,9 +419,18 @@ public sealed class UISystem : EngineSystem
                 if (!g.IsAlive || !g.isActiveAndEnabled || !g.raycastTarget) continue;
                 if (item.clip >= 0 && !_clips[item.clip].screen.Contains(screenPoint)) continue;
                 var rt = g.rectTransform;
-                if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, layer.camera, out var local)) continue;
-                var r = rt.rect;
                 var pad = g.raycastPadding;
+                Vector2 local;
+                if (layer.camera is null && g.worldVersion == rt.version && g.worldRectVersion == rt.rectVersion)
+                {
+                    // Cached screen bounds and inverse from the last layout: most graphics are rejected here.
+                    var b = g.screenBounds;
+                    if (pad == Vector4.Zero && (screenPoint.X < b.x || screenPoint.X > b.xMax || screenPoint.Y < b.y || screenPoint.Y > b.yMax)) continue;
+                    var l3 = Vector3.Transform(new Vector3(screenPoint, 0f), g.worldInverse);
+                    local = new Vector2(l3.X, l3.Y);
+                }
+                else if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, layer.camera, out local)) continue;
+                var r = rt.rect;
                 if (local.X < r.x + pad.X || local.X > r.xMax - pad.Z || local.Y < r.y + pad.Y || local.Y > r.yMax - pad.W) continue;
                 if (!SafeRaycast(g, screenPoint, layer.camera)) continue;
                 results.Add(new RaycastResult

@@ -35,6 +35,13 @@ internal sealed class GameRun : IDisposable
         return save;
     }
 
+    /// <summary>The save service from its shipped template, holding the shipped player record and catalogue.</summary>
+    public SaveGame AddShippedSaveGame()
+    {
+        var template = Resources.Load<GameObject>("Services/Save_load") ?? throw new InvalidOperationException("no Services/Save_load template");
+        return EngineObject.Instantiate(template).GetComponent<SaveGame>()!;
+    }
+
     /// <summary>The energy service with a maximum set before it wakes, as content sets it.</summary>
     public Energymanager AddEnergy(int maxEnergy = 3)
     {
@@ -75,6 +82,13 @@ internal sealed class FakeGateway : FirebaseManager
 
     public override string? CurrentUid => Uid;
     public override bool IsEmailVerified => Verified;
+
+    // No service behind it: start-up only ends.
+    protected override System.Collections.IEnumerator InitializeFirebase()
+    {
+        InitializationComplete = true;
+        yield break;
+    }
 
     public override System.Collections.IEnumerator BackupToCloud(string saveJson, int saveVersion, Action<bool, string>? onComplete)
     {

@@ -69,19 +69,24 @@ public class SaveGameTests : IDisposable
     [Fact]
     public void Player_txt_written_by_one_run_reads_back_identically_in_the_next()
     {
-        var save = _run.AddSaveGame(SampleRecord("uid-1"));
-        save.playerData!.CharacterInfo.CritDamage = 0.1 + 0.2;  // a double that needs all its digits
-        save.playerData.CharacterInfo.AttackSpeed = 1f / 3f;
-        save.SaveData(save.playerData);
+        // Both runs use the save service as the start scene places it, with the shipped player record.
+        var save = _run.AddShippedSaveGame();
+        Assert.Null(save.LoadData());
+        var live = save.playerData!;
+        FieldJson.Populate(FieldJson.Serialize(SampleRecord("uid-1")), live);
+        live.CharacterInfo.CritDamage = 0.1 + 0.2;  // a double that needs all its digits
+        live.CharacterInfo.AttackSpeed = 1f / 3f;
+        save.SaveData(live);
         byte[] first = File.ReadAllBytes(_run.PlayerFile);
 
         _run.Start();
-        var next = _run.AddSaveGame();
+        var next = _run.AddShippedSaveGame();
+        Assert.NotSame(live, next.playerData);
         Assert.NotNull(next.LoadData());
         next.SaveData(next.playerData!);
 
         Assert.Equal(first, File.ReadAllBytes(_run.PlayerFile));
-        Assert.Equal(0.1 + 0.2, next.playerData!.CharacterInfo.CritDamage);
+        Assert.Equal((0.1 + 0.2, 1f / 3f), (next.playerData!.CharacterInfo.CritDamage, next.playerData.CharacterInfo.AttackSpeed));
     }
 
     [Fact]
@@ -139,6 +144,7 @@ public class SaveGameTests : IDisposable
 
     [Theory]
     [InlineData("<html>502 Bad Gateway</html>")]
+    [InlineData("{\"_id\":\"uid-1\",\"Gold\":\"lots\"}")]
     [InlineData("null")]
     [InlineData("\"text\"")]
     [InlineData("")]

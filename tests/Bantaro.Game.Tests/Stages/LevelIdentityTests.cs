@@ -78,8 +78,7 @@ public class LevelIdentityTests : IDisposable
         var save = _run.AddSaveGame();
         var so = Catalogue((1, "1-1", "1-2", "1-3"), (2, "2-1", "2-2", "2-3"));
         so.Stages[0].videopath = "stale";
-        so.Stages[1].video = DataAsset.CreateInstance<StageSO>(); // any asset stands in for a clip
-        so.Stages[1].video!.name = "Arc2Intro";
+        so.Stages[1].video = new Bantaro.Platform.Video.VideoClip("/clips/Arc2Intro.mp4");
 
         save.SaveData(so);
 

@@ -5,12 +5,12 @@ namespace Bantaro.Platform.Tests.Content;
 
 public class TemplateMergeTests
 {
-    private static ComponentSpec C(string type, params (string key, int value)[] fields)
-        => new() { TypeName = type, Fields = fields.Select(f => new FieldSpec { Key = f.key, Value = JsonValue.Create(f.value) }).ToList() };
+    private static ComponentDef C(string type, params (string key, int value)[] fields)
+        => new() { TypeName = type, Fields = fields.Select(f => new FieldDef { Key = f.key, Value = JsonValue.Create(f.value) }).ToList() };
 
-    private static ObjectSpec O(string? name, params ComponentSpec[] components) => new() { Name = name, Components = components.ToList() };
+    private static ObjectDef O(string? name, params ComponentDef[] components) => new() { Name = name, Components = components.ToList() };
 
-    private static string Show(ObjectSpec s)
+    private static string Show(ObjectDef s)
         => $"{s.Name}[{string.Join(",", s.Components.Select(c => c.TypeName + "(" + string.Join(",", c.Fields.Select(f => $"{f.Key}={f.Value}")) + ")" + (c.Enabled == false ? "off" : "")))}]"
            + (s.Children.Count > 0 ? "{" + string.Join(";", s.Children.Select(Show)) + "}" : "");
 
@@ -51,7 +51,7 @@ public class TemplateMergeTests
         t.Tag = "Enemy";
         t.Layer = 2;
         t.Children = new() { O("Body", C("Mesh", ("n", 1))), O("Hat") };
-        var o = new ObjectSpec { Name = "Boss", Layer = 5, Children = new() { O("Body", C("Mesh", ("n", 2))), new ObjectSpec { Name = "Hat", Remove = true }, O("Crown") } };
+        var o = new ObjectDef { Name = "Boss", Layer = 5, Children = new() { O("Body", C("Mesh", ("n", 2))), new ObjectDef { Name = "Hat", Remove = true }, O("Crown") } };
         var merged = TemplateMerge.Merge(t, o);
         Assert.Equal("Boss[]{Body[Mesh(n=2)];Crown[]}", Show(merged));
         Assert.Equal(("Enemy", 5), (merged.Tag, merged.Layer));

@@ -5,20 +5,20 @@ using Bantaro.Platform.Json;
 namespace Bantaro.Platform.Content;
 
 /// <summary>
-/// Reads the object format of scenes and templates into specs, gathering every fault with its file and path.
+/// Reads the object format of scenes and templates into descriptions, gathering every fault with its file and path.
 /// Object keys: name, tag, layer, active, position, rotation, scale, template, components, children, remove.
 /// Component keys: type, enabled, fields, remove.
 /// </summary>
-internal static class SpecReader
+internal static class ObjectFileReader
 {
     private static readonly HashSet<string> s_objectKeys = new(StringComparer.Ordinal)
         { "name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "children", "remove" };
     private static readonly HashSet<string> s_componentKeys = new(StringComparer.Ordinal) { "type", "enabled", "fields", "remove" };
 
     /// <summary>A scene file: {"objects": [ ... ]}.</summary>
-    public static List<ObjectSpec> ReadScene(JsonNode? root, string file, ContentProblems p)
+    public static List<ObjectDef> ReadScene(JsonNode? root, string file, ContentProblems p)
     {
-        var list = new List<ObjectSpec>();
+        var list = new List<ObjectDef>();
         if (root is not JsonObject o) { p.Error(file, "$", $"a scene is an object with \"objects\", found {JsonText.Describe(root)}"); return list; }
         foreach (var (key, _) in o)
             if (key != "objects") p.Error(file, JsonPath.Key("$", key), $"unknown key \"{key}\" in a scene (expected \"objects\")");
@@ -37,7 +37,7 @@ internal static class SpecReader
     }
 
     /// <summary>A template file: {"object": { ... }}; its root is named after the file unless it names itself.</summary>
-    public static ObjectSpec? ReadTemplate(JsonNode? root, string file, string fileName, ContentProblems p)
+    public static ObjectDef? ReadTemplate(JsonNode? root, string file, string fileName, ContentProblems p)
     {
         if (root is not JsonObject o || o["object"] is not JsonObject obj)
         {
@@ -46,14 +46,14 @@ internal static class SpecReader
         }
         foreach (var (key, _) in o)
             if (key != "object") p.Error(file, JsonPath.Key("$", key), $"unknown key \"{key}\" in a template (expected \"object\")");
-        var spec = ReadObject(obj, file, "$.object", p);
-        spec.Name ??= fileName;
-        return spec;
+        var def = ReadObject(obj, file, "$.object", p);
+        def.Name ??= fileName;
+        return def;
     }
 
-    public static ObjectSpec ReadObject(JsonObject o, string file, string path, ContentProblems p)
+    public static ObjectDef ReadObject(JsonObject o, string file, string path, ContentProblems p)
     {
-        var s = new ObjectSpec { Source = new SpecSource(file, path) };
+        var s = new ObjectDef { Source = new ContentPlace(file, path) };
         foreach (var (key, value) in o)
         {
             var at = JsonPath.Key(path, key);
@@ -91,9 +91,9 @@ internal static class SpecReader
         return s;
     }
 
-    private static ComponentSpec ReadComponent(JsonObject o, string file, string path, ContentProblems p)
+    private static ComponentDef ReadComponent(JsonObject o, string file, string path, ContentProblems p)
     {
-        var c = new ComponentSpec { Source = new SpecSource(file, path) };
+        var c = new ComponentDef { Source = new ContentPlace(file, path) };
         foreach (var (key, value) in o)
         {
             var at = JsonPath.Key(path, key);
@@ -107,7 +107,7 @@ internal static class SpecReader
                     case "fields":
                         if (value is not JsonObject fields) throw new JsonFormatException(at, $"expected an object, found {JsonText.Describe(value)}");
                         foreach (var (fk, fv) in fields)
-                            c.Fields.Add(new FieldSpec { Key = fk, Value = fv, Source = new SpecSource(file, JsonPath.Key(at, fk)) });
+                            c.Fields.Add(new FieldDef { Key = fk, Value = fv, Source = new ContentPlace(file, JsonPath.Key(at, fk)) });
                         break;
                     default:
                         p.Error(file, at, $"unknown key \"{key}\" in a component (expected type, enabled, fields, remove; field values go inside \"fields\")");

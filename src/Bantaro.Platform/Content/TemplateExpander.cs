@@ -1,21 +1,21 @@
 namespace Bantaro.Platform.Content;
 
 /// <summary>
-/// Turns the objects of one file into complete specs: every object that names a template is the template's
-/// spec (itself expanded) with the object's own values laid over it by <see cref="TemplateMerge"/>.
+/// Turns the objects of one file into complete descriptions: every object that names a template is the template's
+/// description (itself expanded) with the object's own values laid over it by <see cref="TemplateMerge"/>.
 /// Each template instance gets its own reference scope, rooted at the merged object.
 /// </summary>
-internal sealed class SpecExpander
+internal sealed class TemplateExpander
 {
     private const int MaxNesting = 32;
     private readonly ContentLibrary _library;
     private readonly ContentProblems _problems;
     private readonly Stack<string> _chain = new();
 
-    public SpecExpander(ContentLibrary library, ContentProblems problems) { _library = library; _problems = problems; }
+    public TemplateExpander(ContentLibrary library, ContentProblems problems) { _library = library; _problems = problems; }
 
     /// <summary>Expands a scene's roots; object paths in the scene start at these roots.</summary>
-    public List<ObjectSpec> ExpandScene(IReadOnlyList<ObjectSpec> roots)
+    public List<ObjectDef> ExpandScene(IReadOnlyList<ObjectDef> roots)
     {
         var scope = new ReferenceScope(scene: true);
         var list = roots.Select(r => Expand(r, scope)).ToList();
@@ -25,16 +25,16 @@ internal sealed class SpecExpander
     }
 
     /// <summary>Expands a template file's root; object paths in it start below this root.</summary>
-    public ObjectSpec ExpandTemplate(ObjectSpec root)
+    public ObjectDef ExpandTemplate(ObjectDef root)
     {
         var scope = new ReferenceScope(scene: false);
-        var spec = Expand(root, scope).ShallowCopy();
-        spec.RootedScopes.Add(scope);
-        Anchor(spec);
-        return spec;
+        var def = Expand(root, scope).ShallowCopy();
+        def.RootedScopes.Add(scope);
+        Anchor(def);
+        return def;
     }
 
-    private ObjectSpec Expand(ObjectSpec raw, ReferenceScope scope)
+    private ObjectDef Expand(ObjectDef raw, ReferenceScope scope)
     {
         var own = raw.ShallowCopy();
         own.Components = raw.Components.Select(c => WithScope(c, scope)).ToList();
@@ -54,7 +54,7 @@ internal sealed class SpecExpander
             own.Template = null;
             return own;
         }
-        var template = _library.TemplateSpec(raw.Template, out var templateProblems);
+        var template = _library.TemplateDef(raw.Template, out var templateProblems);
         foreach (var p in templateProblems.All) _problems.Add(p);
         if (template is null)
         {
@@ -73,15 +73,15 @@ internal sealed class SpecExpander
         finally { _chain.Pop(); }
     }
 
-    private static ComponentSpec WithScope(ComponentSpec c, ReferenceScope scope)
+    private static ComponentDef WithScope(ComponentDef c, ReferenceScope scope)
     {
         var copy = c.ShallowCopy();
-        copy.Fields = c.Fields.Select(f => new FieldSpec { Key = f.Key, Value = f.Value, Source = f.Source, Scope = scope }).ToList();
+        copy.Fields = c.Fields.Select(f => new FieldDef { Key = f.Key, Value = f.Value, Source = f.Source, Scope = scope }).ToList();
         return copy;
     }
 
     // Once merging is over, each scope learns the object it is rooted at.
-    private static void Anchor(ObjectSpec node)
+    private static void Anchor(ObjectDef node)
     {
         foreach (var s in node.RootedScopes) s.Root = node;
         foreach (var c in node.Children) Anchor(c);

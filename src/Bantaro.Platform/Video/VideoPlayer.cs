@@ -32,7 +32,7 @@ public sealed class VideoPlayer : Behaviour
     internal FfmpegDecoder? decoder;
     internal double playTime;
     internal int shown;
-    private bool _wantPlay, _playing, _paused;
+    private bool _wantPlay, _playing, _paused, _announced;
     private Texture2D? _own;
 
     public bool isPlaying => _playing && !_paused;
@@ -50,11 +50,11 @@ public sealed class VideoPlayer : Behaviour
     protected internal override void OnDisable() => Stop();
     protected internal override void OnDestroy() => Stop();
 
+    /// <summary>Starts decoding without showing; <see cref="prepareCompleted"/> follows when the first frame is ready.</summary>
     public void Prepare()
     {
-        if (decoder is not null) return;
-        if (!Open()) return;
-        prepareCompleted?.Invoke(this);
+        if (decoder is null && !Open()) return;
+        Engine.Current.System<VideoSystem>().Add(this);
     }
 
     public void Play()
@@ -70,7 +70,7 @@ public sealed class VideoPlayer : Behaviour
 
     public void Stop()
     {
-        _wantPlay = false; _playing = false; _paused = false;
+        _wantPlay = false; _playing = false; _paused = false; _announced = false;
         decoder?.Dispose();
         decoder = null;
         playTime = 0; shown = 0;
@@ -102,7 +102,14 @@ public sealed class VideoPlayer : Behaviour
     internal void Advance(float realDelta)
     {
         var d = decoder;
-        if (d is null || !_wantPlay || _paused) return;
+        if (d is null) return;
+        if (!_announced && (d.HasFrame || d.FramesRead > 0)) { _announced = true; prepareCompleted?.Invoke(this); }
+        if (!_wantPlay)
+        {
+            if (d.Finished && d.FramesRead == 0) Fail(FailureText(d));
+            return;
+        }
+        if (_paused) return;
         if (_playing) playTime += realDelta;
         int due = Math.Max(1, (int)(playTime * FfmpegDecoder.FramesPerSecond) + 1);
         byte[]? latest = null;
@@ -114,12 +121,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         if (!d.Finished) return;
-        if (d.FramesRead == 0)
-        {
-            var why = d.ErrorText;
-            Fail(string.IsNullOrEmpty(why) ? "the video file cannot be decoded" : "the video file cannot be decoded: " + why.Split('\n')[0]);
-            return;
-        }
+        if (d.FramesRead == 0) { Fail(FailureText(d)); return; }
         var clipDone = this;
         if (isLooping)
         {
@@ -132,6 +134,12 @@ public sealed class VideoPlayer : Behaviour
         d.Dispose(); decoder = null;
         Engine.Current.FindSystem<VideoSystem>()?.Remove(this);
         loopPointReached?.Invoke(clipDone);
+    }
+
+    private static string FailureText(FfmpegDecoder d)
+    {
+        var why = d.ErrorText;
+        return string.IsNullOrEmpty(why) ? "the video file cannot be decoded" : "the video file cannot be decoded: " + why.Split('\n')[0];
     }
 
     private void Present(FfmpegDecoder d, byte[] rgba)

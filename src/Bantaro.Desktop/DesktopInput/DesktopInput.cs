@@ -16,6 +16,8 @@ public static class DesktopInputFeed
     private static readonly object MouseLook = new();
 
     private static readonly (KeyboardKey raylib, Key key)[] s_keys = BuildKeys();
+    private static readonly (KeyboardKey raylib, Key key)[] s_repeating =
+        { (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow) };
 
     /// <summary>How much of the look stick one pixel of right-button drag per frame gives.</summary>
     public const float LookPerPixel = 0.05f;
@@ -47,6 +49,7 @@ public static class DesktopInputFeed
     {
         var kb = Keyboard.current;
         foreach (var (rk, k) in s_keys) kb.SetKey(k, Raylib.IsKeyDown(rk), Keys);
+        foreach (var (rk, k) in s_repeating) if (Raylib.IsKeyPressedRepeat(rk)) kb.AddRepeat(k);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x110000 && !(c >= 0xD800 && c < 0xE000)) kb.AddText(char.ConvertFromUtf32(c));
 

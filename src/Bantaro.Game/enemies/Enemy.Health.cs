@@ -13,7 +13,7 @@ public partial class Enemy
         if (currenthealth > 0f) return;
         if (Networked)
         {
-            if (NetworkManager.Singleton!.IsServer) NetworkDeath();
+            if (IsServer) NetworkDeath();
             else CallServerRpc(nameof(NotifyEnemyDeathServerRpc));
             return;
         }
@@ -94,8 +94,9 @@ public partial class Enemy
         }
         Log.Info(IsSpawned ? $"{name}: network id {NetworkObjectId}" : $"{name}: not spawned yet");
         networkhealth.OnValueChanged += OnNetworkHealthChanged;
-        // A client starts from the server's health, not from its own copy of the definition.
-        if (!IsServer) currenthealth = networkhealth.Value;
+        // A client (a late joiner above all) starts from the server's health, not from its own copy of the
+        // definition. Zero means the server has not written it yet: its first write arrives as a change.
+        if (!IsServer && networkhealth.Value > 0f) currenthealth = networkhealth.Value;
     }
 
     public override void OnNetworkDespawn() => DetachColorHandlers();

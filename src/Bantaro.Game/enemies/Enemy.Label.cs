@@ -10,28 +10,30 @@ public partial class Enemy
 {
     public const string NameLabelObject = "Mob Name";
 
+    // The label's type sizes are points at ten to the world unit; the engine's world text sizes are units.
+    private const float PointsToUnits = 0.1f;
+
     /// <summary>The floating name over the mob, at the top of its drawn body.</summary>
     private void BuildNameLabel()
     {
-        var go = new GameObject(NameLabelObject) { layer = gameObject.layer };
+        // A world text of its own, outside any canvas: the label keeps unit size whatever the mob's scale.
+        var go = new GameObject(NameLabelObject, typeof(RectTransform)) { layer = gameObject.layer };
         go.transform.SetParent(transform, false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
         var rect = (RectTransform)go.transform;
         rect.pivot = new Vector2(0.5f, 0f);
         rect.sizeDelta = new Vector2(4f, 0.5f);
         var text = go.AddComponent<Text>();
-        text.fontSize = 3f;
+        text.fontSize = 3f * PointsToUnits;
         text.enableAutoSizing = true;
-        text.fontSizeMin = 1.5f;
-        text.fontSizeMax = 3f;
+        text.fontSizeMin = 1.5f * PointsToUnits;
+        text.fontSizeMax = 3f * PointsToUnits;
         text.richText = false;
         text.enableWordWrapping = false;
         text.overflowMode = TextOverflow.Ellipsis;
         text.alignment = TextAlignment.Center;
         text.color = Color.white;
         text.outlineColor = Color.black;
-        text.outlineWidth = 0.15f;
+        text.outlineWidth = 0.15f;   // a share of the glyph size, not a length
         text.raycastTarget = false;
         mobNameLabel = text;
         mobNameHeight = LabelHeight();

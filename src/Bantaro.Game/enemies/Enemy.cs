@@ -184,7 +184,7 @@ public partial class Enemy : NetworkBehaviour
         }
         target = null;
         distance = float.PositiveInfinity;
-        if (Networked && !NetworkManager.Singleton!.IsServer)
+        if (Networked && !IsServer)
         {
             agent.ResetPath();
             return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Platform.Navigation;
 
 namespace Bantaro.Game.Enemies;
 
@@ -7,7 +8,8 @@ internal static class EngineNavigation
 {
     public static bool Sample(Vector3 source, float maxDistance, out Vector3 point)
     {
-        point = source;
-        return false;
+        bool found = NavMesh.SamplePosition(source, out var hit, maxDistance, NavMesh.AllAreas);
+        point = found ? hit.position : source;
+        return found;
     }
 }

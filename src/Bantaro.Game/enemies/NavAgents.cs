@@ -1,4 +1,5 @@
 using Bantaro.Platform;
+using Bantaro.Platform.Navigation;
 
 namespace Bantaro.Game.Enemies;
 
@@ -7,6 +8,8 @@ public static class NavAgents
 {
     public static INavAgent? For(GameObject go)
     {
+        var engineAgent = go.GetComponent<NavMeshAgent>();
+        if (engineAgent) return new NavMeshAgentAdapter(engineAgent!);
         foreach (var c in go.AllComponents)
             if (c is INavAgent a && c) return a;
         return null;

@@ -145,8 +145,8 @@ public partial class FirebaseManager
             Log.Info("FirebaseManager: a sign-in that was given up has been signed out again.");
         }
         if (task.IsCompleted) { SignOutIfStill(); return; }
-        var mainThread = Engine.Current.MainThread;
-        task.ContinueWith(_ => mainThread.Post(SignOutIfStill), TaskScheduler.Default);
+        // Not left for a frame: the run may be ending, and the account service signs out from any thread.
+        task.ContinueWith(_ => SignOutIfStill(), TaskScheduler.Default);
     }
 
     /// <summary>Starts a service call; one that throws at once becomes a failed task like any other.</summary>

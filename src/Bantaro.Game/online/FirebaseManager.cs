@@ -50,7 +50,6 @@ public partial class FirebaseManager : Behaviour
 
     internal const string NotSignedIn = "Not signed in";
     internal const string NotReady = "Firebase not ready";
-    internal const string VerifyEmail = VerificationRequiredMessage;
 
     private CloudServices? _services;
 

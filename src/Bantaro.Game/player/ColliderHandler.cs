@@ -63,6 +63,9 @@ public class ColliderHandler : NetworkBehaviour
     private void Contact(Collider c)
     {
         if (!hitBox || !hitBox!.enabled || !Combatsystem.instance) return;
+        // A contact can arrive before this step's sweep has seen the box on (its very first step); the swing starts
+        // here then, so the sweep does not start it again and hit the same enemy twice.
+        if (!wasActive) _swing.Step(true);
         bool networked = NetworkManager.Singleton;
         if (networked && !IsOwner) return;
         var enemy = EnemyTargets.FindEnemy(c.gameObject);

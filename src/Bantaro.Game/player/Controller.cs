@@ -190,10 +190,10 @@ public partial class Controller : NetworkBehaviour
     {
         if (!closestEnemy)
         {
-            Log.Debug("No enemies in range for auto attack.");
+            Log.Info("No enemies in range for auto attack.");
             return;
         }
-        Log.Debug("Enemy in range: " + closestEnemy!.gameObject.name);
+        Log.Info("Enemy in range: " + closestEnemy!.gameObject.name);
         var d = closestEnemy.transform.position - transform.position;
         d.Y = 0f;
         if (d.LengthSquared() < MovementRules.ZeroDirection) return;

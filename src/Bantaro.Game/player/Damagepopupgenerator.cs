@@ -9,12 +9,17 @@ public class Damagepopupgenerator : Behaviour
 {
     public const float Height = 3f;
     public const float Lifetime = 1f;
-    public const float CritFontSize = 5f;
+    public const float DefaultCritFontSize = 5f;
 
     [ClearOnReset] public static Damagepopupgenerator? Instance;
 
     /// <summary>The pop-up: a world-space object with a text among its children.</summary>
     public GameObject? popup;
+    /// <summary>
+    /// The size of a critical hit's number. It is in the pop-up's own text units, so a pop-up scaled down to draw
+    /// crisp glyphs sets it to match its scale.
+    /// </summary>
+    public float critFontSize = DefaultCritFontSize;
 
     protected override void Awake()
     {
@@ -44,7 +49,7 @@ public class Damagepopupgenerator : Behaviour
         if (critted)
         {
             label.color = Color.FromBytes(255, 235, 4, 255);
-            label.fontSize = CritFontSize;
+            label.fontSize = critFontSize;
         }
         else label.color = Color.FromBytes(255, 255, 255, 255);
     }

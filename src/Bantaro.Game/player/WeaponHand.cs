@@ -35,8 +35,13 @@ internal static class WeaponHand
             Log.Warning($"{logPrefix}weapon template not found: Prefabs/{name}");
             return null;
         }
-        var weapon = EngineObject.Instantiate(template!, slot);
-        weapon.GetComponent<NetworkObject>()?.SpawnWithOwnership(clientId, destroyWithScene: false);
+        if (template!.GetComponent<NetworkObject>() is null)
+        {
+            Log.Warning($"{logPrefix}weapon template Prefabs/{name} has no network object and cannot be spawned.");
+            return null;
+        }
+        var weapon = EngineObject.Instantiate(template, slot);
+        weapon.GetComponent<NetworkObject>()!.SpawnWithOwnership(clientId, destroyWithScene: false);
         return weapon;
     }
 

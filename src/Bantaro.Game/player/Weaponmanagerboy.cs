@@ -94,9 +94,10 @@ public class Weaponmanagerboy : NetworkBehaviour
     [ClientRpc]
     public void AttachWeaponClientRpc(ulong weaponNetId, ulong ownerClientId)
     {
-        var net = NetworkManager.Singleton;
+        // Looked up on this peer: its own spawned objects and its own copies of the characters.
+        var net = NetworkManager;
         if (net is null || !net.SpawnManager.SpawnedObjects.TryGetValue(weaponNetId, out var weaponObject) || !weaponObject) return;
-        var manager = FindObjectsOfType<Weaponmanagerboy>().FirstOrDefault(m => m.OwnerClientId == ownerClientId);
+        var manager = FindObjectsOfType<Weaponmanagerboy>().FirstOrDefault(m => m.OwnerClientId == ownerClientId && m.NetworkManager == net);
         if (manager is null || !manager.weaponslot) return;
         WeaponHand.Follow(weaponObject!.gameObject, manager.weaponslot!);
         manager.newweap = weaponObject.gameObject;

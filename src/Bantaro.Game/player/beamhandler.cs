@@ -19,11 +19,18 @@ public class beamhandler : NetworkBehaviour
 
     private readonly BeamTimers<GameObject> _timers = new();
     private bool _hasStats;
+    private bool _statsFixed;
 
     public IReadOnlyDictionary<GameObject, float> nextDamageTime => _timers.nextDamageTime;
 
-    protected override void Start()
+    protected override void Start() => FixStats();
+
+    // The beam's stats are fixed once, when it starts; a contact in its very first physics step comes before its
+    // first frame, so that contact fixes them rather than being lost.
+    private void FixStats()
     {
+        if (_statsFixed) return;
+        _statsFixed = true;
         saveGame = SaveGame.Instance;
         data = saveGame ? saveGame!.playerData : null;
         _timers.damageInterval = damageInterval;
@@ -42,13 +49,16 @@ public class beamhandler : NetworkBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!GirlHitJudge.JudgesHere(this)) return;
+        FixStats();
         Log.Info("something hit");
         if (_hasStats && other.CompareTag("Enemy")) Hit(other.gameObject);
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!GirlHitJudge.JudgesHere(this) || !_hasStats || !other.CompareTag("Enemy")) return;
+        if (!GirlHitJudge.JudgesHere(this)) return;
+        FixStats();
+        if (!_hasStats || !other.CompareTag("Enemy")) return;
         if (_timers.Stay(other.gameObject, Time.time)) Hit(other.gameObject);
     }
 

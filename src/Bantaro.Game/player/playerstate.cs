@@ -103,11 +103,14 @@ public class playerstate : NetworkBehaviour
         if (IsOwner) Neighbours.UpdateHealthBar(maxhealth, current);
     }
 
-    private bool IsNetworkedHere => IsSpawned && NetworkManager is { IsListening: true };
+    private bool InNetworkGame => NetworkManager is { IsListening: true };
 
     protected override void Update()
     {
-        bool networked = IsNetworkedHere;
+        // A copy that is no longer (or not yet) spawned in a running network game is on its way out: its death
+        // is the owner's to handle, and the single-player steps (a life, the death event) never run for it.
+        bool networked = InNetworkGame;
+        if (networked && !IsSpawned) return;
         var hud = UI.managerui;
         var panel = hud ? hud!.gameoverpanel : null;
         var statuses = hud ? hud!.statuses : null;

@@ -9,6 +9,8 @@ public sealed class Keyboard : InputDevice
     private readonly ButtonControl[] _keys;
     private readonly List<char> _pendingText = new();
     private readonly List<char> _text = new();
+    private readonly HashSet<Key> _pendingRepeats = new();
+    private readonly HashSet<Key> _repeats = new();
 
     internal Keyboard()
     {
@@ -40,10 +42,19 @@ public sealed class Keyboard : InputDevice
     public void AddText(char c) { if (!char.IsControl(c)) _pendingText.Add(c); }
     public void AddText(string s) { foreach (var c in s) AddText(c); }
 
+    /// <summary>The host reports a key the system repeats while it is held (text editing keys).</summary>
+    public void AddRepeat(Key key) => _pendingRepeats.Add(key);
+
+    /// <summary>Pressed this frame, or repeated while held.</summary>
+    public bool WasPressedOrRepeated(Key key) => this[key].wasPressedThisFrame || _repeats.Contains(key);
+
     internal void CommitText()
     {
         _text.Clear();
         _text.AddRange(_pendingText);
         _pendingText.Clear();
+        _repeats.Clear();
+        _repeats.UnionWith(_pendingRepeats);
+        _pendingRepeats.Clear();
     }
 }

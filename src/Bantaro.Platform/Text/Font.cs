@@ -171,6 +171,15 @@ public sealed class Font : Asset
         lock (s_lock) { s_default = null; s_defaultByFolder.Clear(); s_fallbacksByFolder.Clear(); s_defaultWarned = false; }
     }
 
+    /// <summary>A font resource ("Fonts &amp; Materials/LiberationSans SDF"), or the default font (with a warning) when the content has none by that path.</summary>
+    public static Font LoadResource(string resourcePath)
+    {
+        var f = string.IsNullOrEmpty(resourcePath) ? null : Resources.Load<Font>(resourcePath);
+        if (f is not null) return f;
+        Log.Warning($"Font: no font \"{resourcePath}\" in the content; using the default font.");
+        return Default;
+    }
+
     /// <summary>Resolves a font for a text: the given one when alive, else the default (with a warning once per name).</summary>
     public static Font OrDefault(Font? font)
     {

@@ -52,8 +52,11 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas's area in screen pixels.</summary>
     public Rect pixelRect => renderMode == RenderMode.WorldSpace ? default : new Rect(0, 0, Screen.width, Screen.height);
 
-    /// <summary>Whether conversions through this canvas need its camera.</summary>
-    internal Camera? EventCamera => renderMode == RenderMode.ScreenSpaceOverlay ? null : worldCamera;
+    /// <summary>
+    /// The camera conversions through this canvas use: only world canvases need one. Camera canvases are laid
+    /// out over the screen like overlays here.
+    /// </summary>
+    internal Camera? EventCamera => renderMode == RenderMode.WorldSpace ? worldCamera : null;
 
     protected internal override void Awake()
     {

@@ -34,6 +34,15 @@ public class Image : MaskableGraphic
     /// <summary>Pointer hits need at least this alpha in the sprite at the hit point (0: the whole rectangle hits).</summary>
     public float alphaHitTestMinimumThreshold { get; set; }
 
+    /// <summary>A sprite resource, or the plain white sprite (with a warning) when the content has none by that path.</summary>
+    public static Sprite LoadSprite(string resourcePath)
+    {
+        var s = string.IsNullOrEmpty(resourcePath) ? null : Resources.Load<Sprite>(resourcePath);
+        if (s is not null) return s;
+        Log.Warning($"Image: no sprite \"{resourcePath}\" in the content; using the plain sprite.");
+        return Sprite.White;
+    }
+
     public bool hasBorder => ActiveSprite is { } s && s.border != Vector4.Zero;
 
     private Sprite? ActiveSprite => overrideSprite is { } s && s.IsAlive && s.texture is not null && s.texture.IsAlive ? s : null;

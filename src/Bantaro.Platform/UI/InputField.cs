@@ -168,23 +168,41 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
         if (!_focused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
         var kb = Keyboard.current;
+        caretPosition = Math.Clamp(caretPosition, 0, _text.Length);
         if (!readOnly)
         {
             var typed = kb.textThisFrame;
             if (typed.Count > 0)
             {
-                var sb = new StringBuilder(_text);
-                foreach (var ch in typed) sb.Append(ch);
-                SetText(sb.ToString(), true);
+                var add = new string(typed.ToArray());
+                int before = _text.Length;
+                SetText(_text.Insert(caretPosition, add), true);
+                caretPosition = Math.Clamp(caretPosition + (_text.Length - before), 0, _text.Length);
             }
-            if (kb.backspaceKey.wasPressedThisFrame && _text.Length > 0)
+            if (kb.WasPressedOrRepeated(Key.Backspace) && caretPosition > 0)
             {
-                int cut = _text.Length - 1;
-                if (cut > 0 && char.IsLowSurrogate(_text[cut]) && char.IsHighSurrogate(_text[cut - 1])) cut--;
-                SetText(_text[..cut], true);
+                int n = caretPosition > 1 && char.IsLowSurrogate(_text[caretPosition - 1]) && char.IsHighSurrogate(_text[caretPosition - 2]) ? 2 : 1;
+                int at = caretPosition - n;
+                SetText(_text.Remove(at, n), true);
+                caretPosition = at;
             }
-            if (multiLine && lineType == LineType.MultiLineNewline && kb.enterKey.wasPressedThisFrame) SetText(_text + "\n", true);
+            if (kb.WasPressedOrRepeated(Key.Delete) && caretPosition < _text.Length)
+            {
+                int n = caretPosition + 1 < _text.Length && char.IsHighSurrogate(_text[caretPosition]) ? 2 : 1;
+                int at = caretPosition;
+                SetText(_text.Remove(at, n), true);
+                caretPosition = Math.Min(at, _text.Length);
+            }
+            if (multiLine && lineType == LineType.MultiLineNewline && kb.enterKey.wasPressedThisFrame)
+            {
+                SetText(_text.Insert(caretPosition, "\n"), true);
+                caretPosition = Math.Min(caretPosition + 1, _text.Length);
+            }
         }
+        if (kb.WasPressedOrRepeated(Key.LeftArrow)) caretPosition = Math.Max(0, caretPosition - 1);
+        if (kb.WasPressedOrRepeated(Key.RightArrow)) caretPosition = Math.Min(_text.Length, caretPosition + 1);
+        if (kb[Key.Home].wasPressedThisFrame) caretPosition = 0;
+        if (kb[Key.End].wasPressedThisFrame) caretPosition = _text.Length;
         if ((kb.enterKey.wasPressedThisFrame || kb[Key.NumpadEnter].wasPressedThisFrame) && lineType != LineType.MultiLineNewline)
         {
             onSubmit.Invoke(_text);
@@ -214,10 +232,21 @@ public class InputField : Selectable, IPointerClickHandler, ISubmitHandler, IUpd
         var r = textComponent.rectTransform.rect;
         float size = textComponent.currentFontSize;
         float x, baseline;
-        if (glyphs.Count > 0) { var g = glyphs[^1]; x = g.x + g.advance; baseline = g.y; }
+        int h = (int)textComponent.alignment % 3;
+        if (glyphs.Count > 0)
+        {
+            // From where the shown line starts, plus the width of what lies before the caret.
+            var shown = displayText;
+            float start = glyphs[0].x;
+            float full = textComponent.GetPreferredValues(shown).X - textComponent.margin.X - textComponent.margin.Z;
+            float before = textComponent.GetPreferredValues(shown[..Math.Min(caretPosition, shown.Length)]).X - textComponent.margin.X - textComponent.margin.Z;
+            var last = glyphs[^1];
+            float lineStart = MathF.Min(start, last.x + last.advance - full);
+            x = lineStart + MathF.Max(0f, before);
+            baseline = last.y;
+        }
         else
         {
-            int h = (int)textComponent.alignment % 3;
             x = h == 0 ? r.x + textComponent.margin.X : h == 1 ? r.center.X : r.xMax - textComponent.margin.Z;
             baseline = r.center.Y - size * 0.35f;
         }

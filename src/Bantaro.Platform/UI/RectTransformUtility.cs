@@ -22,6 +22,8 @@ public static class RectTransformUtility
     {
         worldPoint = default;
         if (rect is null) return false;
+        // Screen-space canvases are laid out in screen pixels, so a camera passed for them is not needed.
+        if (cam is not null && rect.gameObject.GetComponentInParent<Canvas>() is { } c && c.rootCanvas.renderMode != RenderMode.WorldSpace) cam = null;
         Vector3 origin, dir;
         if (cam is null) { origin = new Vector3(screenPoint, -10000f); dir = Vector3.UnitZ; }
         else (origin, dir) = cam.ScreenPointToRay(new Vector3(screenPoint, 0f));

@@ -22,12 +22,3 @@ public sealed class UIDrawList
         if (indexCount + moreIndices > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + moreIndices));
     }
 }
-
-/// <summary>A run of triangles of one texture, clipped to a screen rectangle when <see cref="clipped"/>.</summary>
-public struct UIDrawCommand
-{
-    public Texture texture;
-    public int indexStart, indexCount;
-    public Rect clip;
-    public bool clipped;
-}

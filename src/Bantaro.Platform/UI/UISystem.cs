@@ -163,7 +163,8 @@ public sealed class UISystem : EngineSystem
     // Labels in the 3D world draw under every canvas, far ones first.
     private void CollectWorldTexts(int seq)
     {
-        _worldTexts.RemoveAll(t => !t.IsAlive);
+        // Texts made first and put under a canvas afterwards are the canvas's to draw.
+        _worldTexts.RemoveAll(t => !t.IsAlive || !t.IsWorldLabel);
         if (_worldTexts.Count == 0) return;
         var cam = Camera.main;
         Layer l;

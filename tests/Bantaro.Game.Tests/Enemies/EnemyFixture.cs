@@ -35,7 +35,11 @@ internal static class EnemyFixture
     }
 
     public static T Spawn<T>(GameObject template, Vector3 at) where T : Enemy
-        => EngineObject.Instantiate(template, at, Quaternion.Identity).GetComponent<T>()!;
+    {
+        var go = EngineObject.Instantiate(template, at, Quaternion.Identity);
+        go.name = template.name;
+        return go.GetComponent<T>()!;
+    }
 
     public static Enemy Mob(Vector3 at, MobSO? mob = null, Action<Enemy>? setUp = null, bool agent = true)
         => Spawn<Enemy>(Template(mob ?? Definition(), agent, setUp), at);

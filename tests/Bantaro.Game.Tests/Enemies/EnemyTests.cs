@@ -19,9 +19,14 @@ public class EnemyTests
         var a = PlayerAt(new Vector3(0f, 0f, 4f), name: "A");
         var b = PlayerAt(new Vector3(-4f, 0f, 0f), name: "B");
         run.Engine.Run(2);
-        Assert.Equal(a.transform, mob.target);
+        // A and B stand equally near: whichever the look query gave first stays the target.
+        var tied = mob.Players.Select(c => c.gameObject).First(g => g == a || g == b);
+        Assert.Equal(tied.transform, mob.target);
         Assert.True(mob.isRunning);
-        Assert.Equal(a.transform.position, mob.GetComponent<AgentBehaviour>()!.destination);
+        Assert.Equal(tied.transform.position, mob.GetComponent<AgentBehaviour>()!.destination);
+
+        var order = mob.Players.Where(c => c.gameObject != far).Reverse().ToArray();
+        Assert.Equal(order[0].transform, Enemy.NearestPlayer(Vector3.Zero, order));
 
         a.transform.position = new Vector3(0f, 0f, 1.5f);
         run.Engine.Run(1);

@@ -20,21 +20,16 @@ public class CloudEndToEndTests : IDisposable
 
     public CloudEndToEndTests()
     {
-        _service = LocalServiceHost.Start(_cloudDir, options: new ServiceOptions { DataDir = _cloudDir, Cloud = GatewayRun.FastSettings });
+        _service = _run.StartService(_cloudDir);
     }
 
     public void Dispose()
     {
         _run.Dispose();
-        _service.Dispose();
         foreach (var d in new[] { _cloudDir, _device2 }) try { Directory.Delete(d, true); } catch (IOException) { }
     }
 
-    private void StartDevice(string? dataDir)
-    {
-        _run.Start(cloudFolder: _cloudDir, dataDir: dataDir);
-        GameSettings.UseLocalService(_service.BaseUrl);
-    }
+    private void StartDevice(string? dataDir) => _run.StartOnService(dataDir);
 
     private (bool ok, string? m) Await(SaveGame save, Func<Action<bool, string?>, System.Collections.IEnumerator> routine)
     {

@@ -3,6 +3,7 @@ using Bantaro.Game.Core;
 using Bantaro.Game.Online;
 using Bantaro.Platform;
 using Bantaro.Platform.Cloud;
+using Bantaro.Services;
 
 namespace Bantaro.Game.Tests.Online;
 
@@ -136,12 +137,35 @@ internal sealed class GatewayRun : IDisposable
         return save;
     }
 
+    /// <summary>The local web service on a folder (by default this run's data folder, whose store the gateway then shares).</summary>
+    public LocalServiceHandle? Service { get; private set; }
+
+    public LocalServiceHandle StartService(string? folder = null, TimeSpan? verificationCooldown = null)
+    {
+        folder ??= DataDir;
+        Service = LocalServiceHost.Start(folder, options: new ServiceOptions
+        {
+            DataDir = folder,
+            Cloud = FastSettings,
+            VerificationCooldown = verificationCooldown ?? TimeSpan.FromSeconds(60),
+        });
+        return Service;
+    }
+
+    /// <summary>Starts the game on the service's store with the service as its web service.</summary>
+    public void StartOnService(string? dataDir = null)
+    {
+        Start(cloudFolder: Service!.Service.Options.DataDir, dataDir: dataDir);
+        GameSettings.UseLocalService(Service.BaseUrl);
+    }
+
     public void Dispose()
     {
         Log.Message -= OnLog;
         Cloud?.ReleaseAll();
         if (Engine.HasCurrent) Engine.Current.Quit();
         Client?.Dispose();
+        Service?.Dispose();
         try { _dir.Delete(true); } catch (IOException) { }
     }
 }

@@ -91,6 +91,14 @@ public class QueryAndAdminTests : IDisposable
         Assert.Equal(new[] { "nokills", "u5", "u4" }, adventure.Select(r => r.uid));
         Assert.Equal(new[] { 1000, 50, 40 }, adventure.Select(r => r.points));
 
+        // Two requests at once: each caller gets its own answer.
+        List<FirebaseManager.LeaderboardEntry>? two = null, four = null;
+        _run.Gateway.StartCoroutine(_run.Gateway.FetchLeaderboard(2, rows => two = rows));
+        _run.Gateway.StartCoroutine(_run.Gateway.FetchLeaderboard(4, rows => four = rows, survival: true));
+        _run.Pump(() => two is not null && four is not null);
+        Assert.Equal((2, 2), (two!.Count, four!.Count));
+        Assert.Equal("nokills", two[0].uid);
+
         _run.Cloud.Fail("query", "offline");
         Assert.Null(Board(5, survival: false));
         Assert.True(_run.Logged("FirebaseManager: leaderboard fetch failed -> offline"));

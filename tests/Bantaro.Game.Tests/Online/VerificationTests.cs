@@ -14,18 +14,13 @@ public class VerificationTests : IDisposable
 
     public VerificationTests()
     {
-        _service = LocalServiceHost.Start(_run.DataDir, options: new ServiceOptions { DataDir = _run.DataDir, Cloud = GatewayRun.FastSettings, VerificationCooldown = TimeSpan.FromSeconds(60) });
-        _run.Start(cloudFolder: _run.DataDir);
-        GameSettings.UseLocalService(_service.BaseUrl);
+        _service = _run.StartService(verificationCooldown: TimeSpan.FromSeconds(60));
+        _run.StartOnService();
         _uid = _run.AddPlayer("ana@example.com", "Ana", verified: false);
         _run.SignInDirect("ana@example.com");
     }
 
-    public void Dispose()
-    {
-        _run.Dispose();
-        _service.Dispose();
-    }
+    public void Dispose() => _run.Dispose();
 
     private FirebaseManager G => _run.Gateway;
 

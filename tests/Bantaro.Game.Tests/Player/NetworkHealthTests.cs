@@ -4,6 +4,8 @@ using Bantaro.Platform.Net;
 
 namespace Bantaro.Game.Tests.Player;
 
+using UI = Bantaro.Game.UI.UI;
+
 [Collection("Engine")]
 public class NetworkHealthTests
 {
@@ -39,5 +41,27 @@ public class NetworkHealthTests
 
         server.CallServerRpc(nameof(playerstate.updatehealthServerRpc), 0f);
         Assert.True(peers.Pump(() => copies.All(c => c.currenthealth == 0f)));
+    }
+
+    [Fact]
+    public void A_network_death_shows_the_huds_panel_on_the_owner_and_the_server_removes_the_character_once()
+    {
+        var hero = Hero();
+        using var peers = new NetworkPeers(2, hero);
+        PlayerFixture.Save(health: 200);
+        var hud = new GameObject("HUD").AddComponent<UI>();
+        hud.statuses = new GameObject("Statuses");
+        hud.gameoverpanel = new GameObject("GameOver");
+        hud.gameoverpanel.SetActive(false);
+        int deaths = 0;
+        playerstate.OnPlayerDeath += () => deaths++;
+        var copies = peers.Spawn<playerstate>(hero, owner: 1);
+        peers.Settle();
+
+        copies[1].CallServerRpc(nameof(playerstate.updatehealthServerRpc), 0f);
+        Assert.True(peers.Pump(() => copies.All(c => c == null)), "the dead character was not removed everywhere");
+        Assert.True(hud.gameoverpanel.activeSelf);
+        Assert.False(hud.statuses.activeSelf);
+        Assert.Equal(0, deaths);
     }
 }

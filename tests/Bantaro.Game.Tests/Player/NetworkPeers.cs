@@ -13,9 +13,13 @@ internal sealed class NetworkPeers : IDisposable
     public List<string> Warnings { get; } = new();
     private readonly Action<LogLevel, string> _tap;
 
-    public NetworkPeers(int clients, params GameObject[] templates)
+    public NetworkPeers(int clients, params GameObject[] templates) : this(clients, null, templates) { }
+
+    /// <summary>Peers over a content folder; <paramref name="resources"/> are network templates loaded from it.</summary>
+    public NetworkPeers(int clients, string? contentRoot, GameObject[] templates, params string[] resources)
     {
-        _run = TestEngine.Start();
+        _run = TestEngine.Start(contentRoot);
+        templates = templates.Concat(resources.Select(r => Bantaro.Platform.Resources.Load<GameObject>(r)!)).ToArray();
         _tap = (level, text) => { if (level >= LogLevel.Warning) lock (Warnings) Warnings.Add(text); };
         Log.Message += _tap;
         Host = Manager("Host", templates);

@@ -10,9 +10,9 @@ public class TestStageTests
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Theory]
-    [InlineData("PlayerDrillBoy", "Kalis", typeof(BoyAttacks))]
-    [InlineData("PlayerDrillGirl", "AklatNgBaybayin", typeof(GirlAttacks))]
-    public void Each_character_plays_in_the_test_stage_with_its_weapon_in_hand_and_hurts_the_targets(string scene, string weapon, Type kit)
+    [InlineData("PlayerDrillBoy", "Kalis", typeof(BoyAttacks), typeof(AttackBuffSO))]
+    [InlineData("PlayerDrillGirl", "AklatNgBaybayin", typeof(GirlAttacks), typeof(RegenBuffSo))]
+    public void Each_character_plays_in_the_test_stage_with_its_weapon_in_hand_and_hurts_the_targets(string scene, string weapon, Type kit, Type buff)
     {
         using var run = TestEngine.Start(Content);
         var errors = new List<string>();
@@ -28,6 +28,7 @@ public class TestStageTests
             var hand = weapon == "Kalis" ? (EngineObject?)Weaponmanagerboy.boyweapon?.newweap : Weaponmanagergirl.girlweapon?.newweap;
             Assert.True(hand != null, "no weapon in hand");
             Assert.StartsWith(weapon, hand!.name, StringComparison.Ordinal);
+            Assert.IsType(buff, player.buffSO);                          // the usable item's buff, loaded from "Buff/"
             run.Engine.Run(60 * 7);
             var targets = EngineObject.FindObjectsOfType<TrainingTarget>();
             Assert.Contains(targets, t => t.currenthealth < t.maxhealth);

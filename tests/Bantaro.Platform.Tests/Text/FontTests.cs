@@ -15,6 +15,21 @@ public class FontTests
         Assert.Contains(Font.Fallbacks, fb => fb.HasCharacter(0x21BB));
     }
 
+    [Fact]
+    public void Bytes_that_are_not_a_font_give_none()
+    {
+        Assert.Null(Font.FromBytes(new byte[] { 1, 2, 3 }, "junk"));
+        Assert.Null(Font.FromBytes(new byte[4096], "zeros"));
+        // A font cut short must be refused before the rasteriser reads past its end.
+        var real = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "LiberationSans-Regular.ttf"));
+        Assert.Null(Font.FromBytes(real[..(real.Length / 2)], "cut"));
+        Assert.NotNull(Font.FromBytes(real, "whole"));
+    }
+}
+
+[Collection("Engine")]
+public class FontReferenceTests
+{
     [Theory]
     [InlineData("Fonts/LiberationSans-Regular.ttf", "LiberationSans-Regular")]
     [InlineData("Fonts/LiberationSans-Bold.ttf", "LiberationSans-Bold")]
@@ -25,17 +40,8 @@ public class FontTests
     [InlineData("", "LiberationSans-Regular")]
     public void Font_references_resolve_inside_the_content_or_fall_back(string reference, string expected)
     {
+        // References resolve against the running engine's content root.
+        _ = new Bantaro.Platform.Tests.UI.UiFixture();
         Assert.Equal(expected, Font.FromReference(reference, "test").name);
-    }
-
-    [Fact]
-    public void Bytes_that_are_not_a_font_give_none()
-    {
-        Assert.Null(Font.FromBytes(new byte[] { 1, 2, 3 }, "junk"));
-        Assert.Null(Font.FromBytes(new byte[4096], "zeros"));
-        // A font cut short must be refused before the rasteriser reads past its end.
-        var real = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Fonts", "LiberationSans-Regular.ttf"));
-        Assert.Null(Font.FromBytes(real[..(real.Length / 2)], "cut"));
-        Assert.NotNull(Font.FromBytes(real, "whole"));
     }
 }

@@ -202,6 +202,23 @@ public class WidgetTests
         field.characterLimit = 0;
         field.text = "ana maria@@example.com";
         Assert.Equal("anamaria@example.com", field.text);
+
+        // Editing at the caret: arrows move it, typing inserts there, Delete and Backspace remove around it.
+        field.contentType = InputField.ContentType.Standard;
+        field.text = "abc";
+        field.ActivateInputField();
+        void Tap(Key k) { Keyboard.current.SetKey(k, true); f.Frame(); Keyboard.current.SetKey(k, false); f.Frame(); }
+        Tap(Key.LeftArrow); Tap(Key.LeftArrow);
+        Keyboard.current.AddText("X"); f.Frame();
+        Assert.Equal("aXbc", field.text);
+        Tap(Key.Delete);
+        Assert.Equal("aXc", field.text);
+        Tap(Key.Home); Tap(Key.Backspace);
+        Assert.Equal("aXc", field.text);
+        Tap(Key.End); Tap(Key.Backspace);
+        Assert.Equal("aX", field.text);
+        Keyboard.current.AddRepeat(Key.Backspace); f.Frame(); // held down: the key repeats
+        Assert.Equal("a", field.text);
     }
 
     [Fact]

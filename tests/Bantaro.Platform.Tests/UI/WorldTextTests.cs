@@ -53,5 +53,19 @@ public class FontResourceTests
         Assert.Equal("LiberationSans-Regular", f!.name);
         Assert.Same(f, Bantaro.Platform.Resources.Load<Bantaro.Platform.Text.Font>("Fonts & Materials/LiberationSans SDF"));
         Assert.Null(Bantaro.Platform.Resources.Load<Bantaro.Platform.Text.Font>("Fonts & Materials/Nope"));
+
+        // Missing resources fall back to the default font and the plain sprite, with a warning each.
+        var warnings = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
+        Log.Message += OnLog;
+        try
+        {
+            Assert.Same(Bantaro.Platform.Text.Font.Default, Bantaro.Platform.Text.Font.LoadResource("Fonts & Materials/Nope"));
+            Assert.Same(Bantaro.Platform.Graphics.Sprite.White, Image.LoadSprite("Sprite/none"));
+            Assert.True(Image.LoadSprite("UI/Frame").border.X > 0);
+        }
+        finally { Log.Message -= OnLog; }
+        Assert.Contains(warnings, w => w.Contains("Nope"));
+        Assert.Contains(warnings, w => w.Contains("Sprite/none"));
     }
 }

@@ -293,7 +293,7 @@ def scene():
     canvas = {"name": "MainCanvas", "components": [
         {"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 0}},
         {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
-        {"type": "GraphicRaycaster"}], "children": [
+        {"type": "GraphicRaycaster"}, {"type": "MenuClickSound", "fields": {"click": "Audio/Click"}}], "children": [
         *splash_and_menu(),
         obj("ArcStage", children=[mode_selection(), adventure()], active=False),
         character_select(), settings_panel(), *dialogs(), account_panel(),

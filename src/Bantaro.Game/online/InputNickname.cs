@@ -256,9 +256,8 @@ public class InputNickname : Behaviour
     public IEnumerator PostAndHideLoadingScreen(string name, int points)
     {
         var save = savegame ? savegame : SaveGame.Instance;
-        if (save) save!.SaveData(name, points);
+        if (save) yield return save!.PostPlayerData(name, points);
         HideLoadingScreen();
-        yield break;
     }
 
     public static void TogglePasswordVisibility(InputField? field)

@@ -90,7 +90,8 @@ public partial class StartUI : Behaviour
         data = save ? save!.LoadData() : null;
         if (returnScreen != ReturnScreen.Splash) isPress();
         if (data is null) { Log.Info("No data in UIstart"); return; }
-        if (string.IsNullOrEmpty(data._id)) Log.Info("StartUI: the local save has no account id; nothing to report.");
+        // The points go only to the account the save belongs to; the save service checks that before it writes.
+        if (string.IsNullOrEmpty(data._id)) StartCoroutine(save!.PostExistingJsonData());
         else StartCoroutine(save!.PatchPlayerData(data._id, data.Points));
         RefreshCompletionIndicators();
     }

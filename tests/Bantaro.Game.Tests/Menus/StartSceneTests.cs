@@ -353,3 +353,46 @@ public class StartSceneTests : IDisposable
         Assert.False(t.leftbtn.interactable || t.rightbtn.interactable);
     }
 }
+
+/// <summary>A signed-in gateway that counts the points reports it is asked for.</summary>
+internal sealed class PointsGateway : FirebaseManager
+{
+    public string? Uid;
+    public readonly List<int> Patches = new();
+    public override string? CurrentUid => Uid;
+
+    protected override System.Collections.IEnumerator InitializeFirebase()
+    {
+        InitializationComplete = true;
+        yield break;
+    }
+
+    public override System.Collections.IEnumerator PatchPoints(int points, Action<bool, string>? onComplete)
+    {
+        Patches.Add(points);
+        onComplete?.Invoke(true, "ok");
+        yield break;
+    }
+}
+
+[Collection("Engine")]
+public class StartScenePointsTests : IDisposable
+{
+    private readonly GameRun _run = new();
+    public void Dispose() => _run.Dispose();
+
+    [Theory]
+    [InlineData("abc", "abc", true)]
+    [InlineData("abc", "xyz", false)]   // another account is signed in: its document is left alone
+    [InlineData("abc", null, false)]
+    public void The_start_up_points_report_goes_only_to_the_account_the_save_belongs_to(string saveId, string? signedIn, bool reported)
+    {
+        var gateway = new GameObject("Gateway").AddComponent<PointsGateway>();
+        gateway.ready = true;
+        gateway.Uid = signedIn;
+        File.WriteAllText(_run.PlayerFile, "{\"_id\":\"" + saveId + "\",\"Points\":77,\"IsStarted\":true}");
+        Assert.Null(SceneManager.LoadSceneNow("MainMenu"));
+        _run.Engine.Run(5);
+        Assert.Equal(reported ? new[] { 77 } : Array.Empty<int>(), gateway.Patches);
+    }
+}

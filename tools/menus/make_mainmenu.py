@@ -166,7 +166,7 @@ def mode_selection():
 
 
 def character_select():
-    return obj("CharacterSelect", comps=[image(CLEAR), {"type": "HideWhileShown", "fields": {"targets": ["MainCanvas/SplashBackground", "MainCanvas/Title", "MainCanvas/Subtitle"]}}], children=[
+    return obj("CharacterSelect", comps=[image(CLEAR), {"type": "HideWhileShown", "fields": {"targets": ["MainCanvas/SplashBackground", "MainCanvas/Title", "MainCanvas/Subtitle", "MainCanvas/Settings button"]}}], children=[
         obj("Panel", (0, 0), (0.5, 1), [image([0.06, 0.08, 0.14, 0.96])], [
             label("Heading", "Choose your hero", (0.06, 0.86), (0.94, 0.97), 36, GOLD, bold=True, tl="Piliin ang iyong bayani"),
             obj("Choices", (0.06, 0.72), (0.94, 0.84), [{"type": "ToggleGroup"}], [
@@ -210,7 +210,7 @@ def splash_and_menu():
         obj("StartButton", comps=[image(CLEAR), {"type": "Button", "fields": {"transition": "None"}}]),
         label("TapPrompt", "Tap to start", (0.3, 0.2), (0.7, 0.28), 34, CREAM, bold=True, tl="Pindutin upang magsimula"),
         label("IDText", "Not signed in", (0.01, 0.01), (0.4, 0.06), 18, CREAM, "Left"),
-        obj("Menu", comps=[image([0.03, 0.05, 0.1, 0.94])], children=[
+        obj("Menu", comps=[image([0.03, 0.05, 0.1, 0.9]), {"type": "HideWhileShown", "fields": {"targets": ["MainCanvas/Title", "MainCanvas/Subtitle"]}}], children=[
             label("Heading", "BANTARO", (0.3, 0.8), (0.7, 0.95), 64, GOLD, bold=True),
             button("New Game", "New Game", (0.38, 0.66), (0.62, 0.75), bind(BS, "openCharacterSelect", "Object", objectArgument="MainCanvas/StartOverDialog"),
                    color=[0.16, 0.45, 0.3, 1], tl="Bagong Laro"),
@@ -282,9 +282,9 @@ def dialogs():
     ]
 
 
-def preview(name, template, remove, position):
+def preview(name, template, remove, position, active=True):
     comps = [{"type": t, "remove": True} for t in ("NetworkObject", "CharacterController", "Controller", "playerstate")]
-    return {"template": template, "name": name, "position": position, "rotation": [0, 200, 0], "components": comps, "children": [
+    return {"template": template, "name": name, "position": position, "active": active, "rotation": [0, 200, 0], "components": comps, "children": [
         {"name": "Model", "components": [{"type": t, "remove": True} for t in remove]},
         {"name": "CameraRig", "remove": True}]}
 
@@ -330,7 +330,7 @@ def scene():
                 "fieldOfView": 40, "clearFlags": "SolidColor", "backgroundColor": [0.1, 0.13, 0.2, 1], "rect": {"x": 0.5, "y": 0, "width": 0.5, "height": 1}}}]},
             {"name": "Sun", "rotation": [40, 160, 0], "components": [{"type": "Light", "fields": {"intensity": 1.2}}]},
             preview("BoyPreview", "Prefabs/Characters/Boy", ["AnimatorManager", "BoyAttacks", "Weaponmanagerboy"], [0, 0, 0]),
-            preview("GirlPreview", "Prefabs/Characters/Girl", ["AnimatorManager", "GirlAttacks", "Weaponmanagergirl"], [0, 0, 0]),
+            preview("GirlPreview", "Prefabs/Characters/Girl", ["AnimatorManager", "GirlAttacks", "Weaponmanagergirl"], [0, 0, 0], active=False),
         ]},
         canvas,
         {"name": "EventSystem", "components": [{"type": "EventSystem"}]},

@@ -4,6 +4,7 @@ using Bantaro.Game.Core;
 using Bantaro.Game.Player;
 using Bantaro.Platform;
 using Bantaro.Platform.Animation;
+using Bantaro.Platform.Input;
 using Bantaro.Platform.UI;
 using Text = Bantaro.Platform.UI.Text;
 
@@ -36,7 +37,34 @@ public class StageManager : Behaviour
     protected override void Start()
     {
         if (map) map!.transform.localScale = new Vector3(mapScale, mapScale, mapScale);
+        if (inputs is not null) inputs.Menu.Touch.started += OnTouch;
         CreateCloseButton();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (inputs is null) return;
+        inputs.Menu.Touch.started -= OnTouch;
+        inputs.Dispose();
+    }
+
+    private readonly List<RaycastResult> touchHits = new();
+
+    // A touch that lands on no control of the map's canvases closes the selected arc.
+    private void OnTouch(InputAction.CallbackContext _)
+    {
+        var pos = inputs!.Menu.TouchPositions.ReadValue<Vector2>();
+        Engine.Current.System<UISystem>().RaycastAll(pos, touchHits);
+        bool onUi = touchHits.Any(h => h.gameObject is not null && (raycaster is null && raycaster1 is null
+            || (raycaster is not null && h.gameObject.GetComponentInParent<GraphicRaycaster>() == raycaster)
+            || (raycaster1 is not null && h.gameObject.GetComponentInParent<GraphicRaycaster>() == raycaster1)));
+        if (onUi) { Log.Info("Touch is on a UI element, skipping outside logic."); return; }
+        if (!isAnimationTriggered) return;
+        Log.Info("Touch outside UI, unselecting animations.");
+        if (map) map!.SetTrigger("Unselect");
+        if (Info) Info!.SetTrigger("Unsect");
+        if (detailsPanel) detailsPanel!.SetActive(false);
+        isAnimationTriggered = false;
     }
 
     protected override void LateUpdate()

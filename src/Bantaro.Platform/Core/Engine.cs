@@ -158,7 +158,7 @@ public sealed partial class Engine
             inFixedStep = true;
             try
             {
-                foreach (var b in SnapshotBehaviours()) if (b.started && b.isActiveAndEnabled && Overrides.Has(b, Overrides.Fixed)) Safe(b, "FixedUpdate", () => b.FixedUpdate());
+                foreach (var b in SnapshotBehaviours()) if (b.IsAlive && b.started && b.isActiveAndEnabled && Overrides.Has(b, Overrides.Fixed)) Safe(b, "FixedUpdate", () => b.FixedUpdate());
                 foreach (var s in _systems.ToArray()) SafeSystem(s, "FixedStep", () => s.FixedStep(fixedDeltaTime));
             }
             finally { inFixedStep = false; }
@@ -167,7 +167,7 @@ public sealed partial class Engine
 
         // 3. first-frame callbacks, then every-frame callbacks
         RunPendingStarts();
-        foreach (var b in SnapshotBehaviours()) if (b.started && b.isActiveAndEnabled && Overrides.Has(b, Overrides.UpdateFlag)) Safe(b, "Update", () => b.Update());
+        foreach (var b in SnapshotBehaviours()) if (b.IsAlive && b.started && b.isActiveAndEnabled && Overrides.Has(b, Overrides.UpdateFlag)) Safe(b, "Update", () => b.Update());
 
         // 4. routines and timed calls
         Routines.Tick();
@@ -175,7 +175,7 @@ public sealed partial class Engine
         foreach (var s in _systems.ToArray()) SafeSystem(s, "AfterUpdate", () => s.AfterUpdate());
 
         // 5. after-frame callbacks
-        foreach (var b in SnapshotBehaviours()) if (b.started && b.isActiveAndEnabled && Overrides.Has(b, Overrides.Late)) Safe(b, "LateUpdate", () => b.LateUpdate());
+        foreach (var b in SnapshotBehaviours()) if (b.IsAlive && b.started && b.isActiveAndEnabled && Overrides.Has(b, Overrides.Late)) Safe(b, "LateUpdate", () => b.LateUpdate());
         foreach (var s in _systems.ToArray()) SafeSystem(s, "AfterLateUpdate", () => s.AfterLateUpdate());
         Routines.Tick(endOfFrame: true);
 

@@ -8,11 +8,11 @@ public class LifecycleTests
     {
         public static readonly List<string> Log = new();
         public string id = "p";
-        public Action<Probe>? onAwake;
+        public Action<Probe>? onAwake, onUpdate;
         protected internal override void Awake() { Log.Add(id + ".Awake"); onAwake?.Invoke(this); }
         protected internal override void OnEnable() => Log.Add(id + ".OnEnable");
         protected internal override void Start() => Log.Add(id + ".Start");
-        protected internal override void Update() => Log.Add(id + ".Update");
+        protected internal override void Update() { Log.Add(id + ".Update"); onUpdate?.Invoke(this); }
         protected internal override void LateUpdate() => Log.Add(id + ".LateUpdate");
         protected internal override void OnDisable() => Log.Add(id + ".OnDisable");
         protected internal override void OnDestroy() => Log.Add(id + ".OnDestroy");
@@ -51,6 +51,18 @@ public class LifecycleTests
                 EngineObject.DestroyImmediate(parent);
             },
             new[] { "parent.OnDisable", "child.OnDisable", "parent.OnDestroy", "child.OnDestroy" }
+        },
+        {
+            "a component destroyed at once in another's Update gets no further callbacks that frame",
+            e =>
+            {
+                var a = new GameObject("a").AddComponent<Probe>(); a.id = "a";
+                var b = new GameObject("b").AddComponent<Probe>(); b.id = "b";
+                a.onUpdate = _ => EngineObject.DestroyImmediate(b);
+                Probe.Log.Clear();
+                e.Step(1 / 60f);
+            },
+            new[] { "a.Start", "b.Start", "a.Update", "b.OnDisable", "b.OnDestroy", "a.LateUpdate" }
         },
         {
             "a component created inside construction wakes when the construction ends",

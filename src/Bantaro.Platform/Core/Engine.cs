@@ -42,7 +42,7 @@ public sealed partial class Engine
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly List<Behaviour> _batch = new();
     private int _batchDepth;
-    private int _deadBehaviours;
+    private int _dead; // behaviours and objects destroyed since the lists were last compacted
     private double _fixedAccumulator;
 
     internal float deltaTime, unscaledDeltaTime, fixedDeltaTime = 0.02f, timeScale = 1f;
@@ -226,11 +226,11 @@ public sealed partial class Engine
 
     private void CompactBehaviours()
     {
-        if (_deadBehaviours < 64 && _deadBehaviours * 4 < _behaviours.Count) return;
+        if (_dead == 0 || (_dead < 64 && _dead * 4 < _behaviours.Count + _objects.Count)) return;
         _behaviours.RemoveAll(b => !b.IsAlive);
         _objects.RemoveAll(o => !o.IsAlive);
         _pendingStart.RemoveAll(b => !b.IsAlive);
-        _deadBehaviours = 0;
+        _dead = 0;
     }
 
     internal static void Safe(Behaviour b, string what, Action call)

@@ -131,6 +131,17 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroyed_plain_objects_leave_the_engine_lists()
+    {
+        using var t = new TestEngine();
+        new GameObject("player").AddComponent<Probe>();
+        for (int i = 0; i < 500; i++) EngineObject.Destroy(new GameObject("shot"));
+        t.Engine.Step(1 / 60f);
+        t.Engine.Step(1 / 60f);
+        Assert.Equal(1, t.Engine.TrackedObjectCount);
+    }
+
+    [Fact]
     public void Destroy_after_a_delay_counts_game_time()
     {
         using var t = new TestEngine();

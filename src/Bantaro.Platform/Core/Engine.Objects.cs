@@ -47,7 +47,7 @@ public sealed partial class Engine
 
     internal void OnComponentAdded(Behaviour b)
     {
-        _behaviours.Add(b);
+        TrackBehaviour(b);
         if (_batchDepth > 0) _batch.Add(b);
         else Wake(b);
     }

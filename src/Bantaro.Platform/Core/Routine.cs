@@ -67,9 +67,11 @@ public sealed class RoutineRunner
     internal void Tick(bool endOfFrame = false)
     {
         if (_active.Count == 0) return;
-        var snapshot = _active.ToArray();
-        foreach (var r in snapshot)
+        // Routines started during the pass are appended and wait for the next one; none leave the list until the end.
+        int count = _active.Count;
+        for (int i = 0; i < count && i < _active.Count; i++)
         {
+            var r = _active[i];
             if (r.IsDone) continue;
             if (!r.host.IsAlive || !r.host.isActiveAndEnabled) { Stop(r); continue; }
             if (endOfFrame != (r.wait is WaitForEndOfFrame)) continue;

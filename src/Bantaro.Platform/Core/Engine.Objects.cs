@@ -305,10 +305,17 @@ public sealed partial class Engine
         return null;
     }
 
-    internal IEnumerable<GameObject> FindByTag(string tag, bool includeInactive)
+    /// <summary>Tagged objects in creation order; with <paramref name="firstOnly"/> the search stops at the first.</summary>
+    internal List<GameObject> FindByTag(string tag, bool includeInactive, bool firstOnly = false)
     {
-        foreach (var go in _objects.ToArray())
-            if (go.IsAlive && !go.markedForDestroy && go.tag == tag && (includeInactive || go.activeInHierarchy)) yield return go;
+        var list = new List<GameObject>(firstOnly ? 1 : 4);
+        foreach (var go in _objects)
+        {
+            if (!go.IsAlive || go.markedForDestroy || go.tag != tag || !(includeInactive || go.activeInHierarchy)) continue;
+            list.Add(go);
+            if (firstOnly) break;
+        }
+        return list;
     }
 
     public IEnumerable<Scene> LoadedScenes()

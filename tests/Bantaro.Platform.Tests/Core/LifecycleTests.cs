@@ -142,6 +142,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Finding_by_tag_skips_inactive_and_destroyed_objects_and_keeps_creation_order()
+    {
+        using var t = new TestEngine();
+        var hidden = new GameObject("hidden") { tag = "Enemy" };
+        hidden.SetActive(false);
+        var gone = new GameObject("gone") { tag = "Enemy" };
+        EngineObject.Destroy(gone);
+        var a = new GameObject("a") { tag = "Enemy" };
+        new GameObject("player") { tag = "Player" };
+        var b = new GameObject("b") { tag = "Enemy" };
+        Assert.Same(a, GameObject.FindWithTag("Enemy"));
+        Assert.Equal(new[] { a, b }, GameObject.FindGameObjectsWithTag("Enemy"));
+        Assert.Null(GameObject.FindWithTag("Boss"));
+    }
+
+    [Fact]
     public void Destroy_after_a_delay_counts_game_time()
     {
         using var t = new TestEngine();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Bantaro.Platform.Cloud;
 
 namespace Bantaro.Services;
@@ -19,7 +20,11 @@ public static class AdminCommand
           delete-flag NAME                    remove a field of adminConfig/flags
           set-shop-item ID FIELD=VALUE...     add or change shopItems/{ID} (FIELD:string=VALUE keeps text)
           credit-gold ADDRESS|UID AMOUNT      append {gold: AMOUNT} to the player's pendingGoldCredits
+          load-content [FILE]                 set the fields of adminConfig/flags and the shop items that FILE
+                                              names (default content/Cloud/remote-content.json); others stay
         """;
+
+    public const string DefaultContentFile = "content/Cloud/remote-content.json";
 
     public static int Run(string[] args, TextWriter output, string? defaultDataDir = null)
     {
@@ -119,9 +124,73 @@ public static class AdminCommand
                 output.WriteLine($"credit-gold: players/{acc.UserId} ({acc.Email}): pendingGoldCredits += {{gold: {gold}}} ({count} pending)");
                 return 0;
             }
+            case "load-content" when a.Count <= 1:
+                return LoadContent(db, a.Count == 1 ? a[0] : DefaultContentFile, output);
         }
         return Fail(output, $"unknown command or wrong arguments: {command} {string.Join(' ', a)}");
     }
+
+    /// <summary>
+    /// Loads a content file: {"adminConfig/flags": {field: value}, "shopItems": {id: {field: value}}}. Each field
+    /// given is set (merged into its document); fields and items the file does not name are left as they are.
+    /// Nothing is written unless the whole file reads.
+    /// </summary>
+    private static int LoadContent(CloudDatabase db, string file, TextWriter output)
+    {
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = doc.RootElement.Clone();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return Fail(output, $"cannot read {file}: {e.Message}");
+        }
+        if (root.ValueKind != JsonValueKind.Object) return Fail(output, $"{file}: expected an object.");
+        var writes = new List<(DocumentRef doc, Dictionary<string, object?> fields)>();
+        foreach (var part in root.EnumerateObject())
+        {
+            if (part.Name == "adminConfig/flags" && part.Value.ValueKind == JsonValueKind.Object)
+                writes.Add((new DocumentRef("adminConfig", "flags"), Fields(part.Value)));
+            else if (part.Name == "shopItems" && part.Value.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var item in part.Value.EnumerateObject())
+                {
+                    if (item.Value.ValueKind != JsonValueKind.Object) return Fail(output, $"{file}: shop item \"{item.Name}\" is not an object.");
+                    writes.Add((new DocumentRef("shopItems", item.Name), Fields(item.Value)));
+                }
+            }
+            else return Fail(output, $"{file}: unknown part \"{part.Name}\" (expected \"adminConfig/flags\" and \"shopItems\").");
+        }
+        db.RunTransaction(t =>
+        {
+            foreach (var (doc, fields) in writes) t.Set(doc, fields, merge: true);
+            return true;
+        });
+        foreach (var (doc, fields) in writes) output.WriteLine($"load-content: {doc}: {fields.Count} field(s) set");
+        return 0;
+    }
+
+    private static Dictionary<string, object?> Fields(JsonElement obj)
+    {
+        var fields = new Dictionary<string, object?>();
+        foreach (var p in obj.EnumerateObject()) fields[p.Name] = Value(p.Value);
+        return fields;
+    }
+
+    private static object? Value(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => v.GetString(),
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        JsonValueKind.Null => null,
+        JsonValueKind.Number when v.TryGetInt64(out var l) && !v.GetRawText().Contains('.') && !v.GetRawText().Contains('e') && !v.GetRawText().Contains('E') => l,
+        JsonValueKind.Number => v.GetDouble(),
+        JsonValueKind.Array => v.EnumerateArray().Select(Value).ToList(),
+        JsonValueKind.Object => Fields(v),
+        _ => null,
+    };
 
     private static CloudDatabase.Account? FindAccount(CloudDatabase db, string who) =>
         who.Contains('@') ? db.FindAccount(who) : db.GetAccount(who);

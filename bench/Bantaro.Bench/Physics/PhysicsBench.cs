@@ -116,6 +116,8 @@ public static class PhysicsBench
         var corner = new int[Movers];
         int frame = 0;
         var lookWatch = new Stopwatch();
+        var destWatch = new Stopwatch();
+        var stepWatch = new Stopwatch();
         void Frame()
         {
             float dt = 1f / 60f;
@@ -130,6 +132,7 @@ public static class PhysicsBench
                 var look = Physics.OverlapSphere(go.transform.position, 10f);
                 _ = look.Length;
                 lookWatch.Stop();
+                destWatch.Start();
                 if (agents) go.GetComponent<NavMeshAgent>()!.SetDestination(goal);
                 else
                 {
@@ -145,8 +148,11 @@ public static class PhysicsBench
                     }
                     cc.Move(new Vector3(0, -0.1f, 0));
                 }
+                destWatch.Stop();
             }
+            stepWatch.Start();
             engine.Step(dt);
+            stepWatch.Stop();
             frame++;
         }
         for (int i = 0; i < 120; i++) Frame();
@@ -154,19 +160,25 @@ public static class PhysicsBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var samples = new List<double>();
-        lookWatch.Reset();
+        lookWatch.Reset(); destWatch.Reset(); stepWatch.Reset();
+        // processor time as well as wall time: on a busy machine the wall clock also counts waiting for a core
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
         for (int i = 0; i < 600; i++)
         {
             var sw = Stopwatch.StartNew();
             Frame();
             samples.Add(sw.Elapsed.TotalMilliseconds);
         }
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / 600;
+        int slowest = samples.IndexOf(samples.Max());
+        Console.WriteLine($"  slowest frame #{slowest}; collections: {GC.CollectionCount(0) - gc0} young, {GC.CollectionCount(2) - gc2} full");
         samples.Sort();
         string what = agents ? "frame: 200 agents chasing (step + navigation + look queries)" : "frame: 200 character movers chasing (moves + step + look queries)";
         double look = lookWatch.Elapsed.TotalMilliseconds / 600;
-        Console.WriteLine($"  of which the chasers' 200 look queries (game logic, radius 10): {look:0.000} ms");
+        Console.WriteLine($"  of which the chasers' 200 look queries (game logic, radius 10): {look:0.000} ms; destinations or own moves {destWatch.Elapsed.TotalMilliseconds / 600:0.000} ms; engine step {stepWatch.Elapsed.TotalMilliseconds / 600:0.000} ms");
         Report(what + " without the look queries", samples.Average() - look, 2, "");
-        Report(what, samples.Average(), 2, $"(p95 {samples[(int)(samples.Count * 0.95)]:0.000} ms, max {samples[^1]:0.000} ms)");
+        Report(what, samples.Average(), 2, $"(p95 {samples[(int)(samples.Count * 0.95)]:0.000} ms, max {samples[^1]:0.000} ms; processor time {cpuMs:0.000} ms a frame)");
         foreach (var go in chasers) EngineObject.Destroy(go);
         EngineObject.Destroy(target);
         engine.Step(1f / 60f);

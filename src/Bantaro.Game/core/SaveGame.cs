@@ -397,6 +397,11 @@ public class SaveGame : Behaviour
         var gateway = FirebaseManager.Instance;
         if (!gateway) yield break;
         if (!gateway!.ready || string.IsNullOrEmpty(gateway.CurrentUid) || !gateway.IsEmailVerified) yield break;
+        if (!IsSignedInAccount(ReadId(json)))
+        {
+            Log.Info("SaveGame: cloud backup skipped, the record belongs to another account.");
+            yield break;
+        }
         SyncStatus = CloudSyncStatus.Syncing;
         bool done = false;
         gateway.StartCoroutine(gateway.BackupToCloud(json, CurrentSaveVersion, (ok, message) =>
@@ -409,6 +414,345 @@ public class SaveGame : Behaviour
         bool inTime = false;
         yield return WaitWithTimeout(() => done, BackupTimeoutSeconds, r => inTime = r);
         if (!inTime) Log.Warning($"BackupToCloud: still waiting after {BackupTimeoutSeconds}s; the backup continues in the background.");
+    }
+
+    /// <summary>The live record's backup just before log-out; the request is on its way before this returns.</summary>
+    public IEnumerator BackupCurrentSaveToCloud()
+    {
+        if (!playerData) yield break;
+        // Stepped by hand so the backup's first step (the request) runs inside the starting call.
+        var backup = BackupToCloud(FieldJson.Serialize(playerData!));
+        while (backup.MoveNext()) yield return backup.Current;
+    }
+
+    public const string NotConnectedMessage = "Not connected to Firebase.";
+    public const string NotSignedInMessage = "Not signed in.";
+    public const string TimedOutMessage = "Request timed out. Please check your connection and try again.";
+    public const string LoginUnavailableMessage = "Login is temporarily unavailable.";
+    public const string SignupUnavailableMessage = "Signup is temporarily unavailable.";
+    public const string CloudReadFailedMessage = "Could not read your cloud save. Check your connection and sign in again.";
+    public const string OtherAccountsRecordMessage = "This save belongs to another account. Sign in again to sync it.";
+
+    /// <summary>The player's sync button: backs the live record up and reports once.</summary>
+    public IEnumerator SyncNow(Action<bool, string?>? onComplete)
+    {
+        var gateway = FirebaseManager.Instance;
+        if (!gateway || !gateway!.IsReady) { onComplete?.Invoke(false, NotConnectedMessage); yield break; }
+        if (string.IsNullOrEmpty(gateway.CurrentUid)) { onComplete?.Invoke(false, NotSignedInMessage); yield break; }
+        if (!playerData) { onComplete?.Invoke(false, NotConnectedMessage); yield break; }
+        // Never send one account's record into another account's cloud save.
+        if (!IsSignedInAccount(playerData!._id)) { onComplete?.Invoke(false, OtherAccountsRecordMessage); yield break; }
+        SyncStatus = CloudSyncStatus.Syncing;
+        string json = FieldJson.Serialize(playerData!);
+        bool done = false, success = false;
+        string? reason = null;
+        gateway.StartCoroutine(gateway.BackupToCloud(json, CurrentSaveVersion, (ok, message) =>
+        {
+            done = true;
+            success = ok;
+            reason = message;
+            SyncStatus = ok ? CloudSyncStatus.Synced : CloudSyncStatus.Failed;
+        }));
+        bool inTime = false;
+        yield return WaitWithTimeout(() => done, ManualSyncTimeoutSeconds, r => inTime = r);
+        if (inTime) onComplete?.Invoke(success, success ? null : reason);
+        else onComplete?.Invoke(false, TimedOutMessage);
+    }
+
+    /// <summary>The sign-in form: signs in by user name within 30 s of game time and applies the result.</summary>
+    public IEnumerator LoginFirebaseByUsername(string username, string password, Action<bool, string?>? onComplete)
+    {
+        var gateway = FirebaseManager.Instance;
+        if (!gateway)
+        {
+            Log.Error("LoginFirebaseByUsername: FirebaseManager not present in scene.");
+            onComplete?.Invoke(false, LoginUnavailableMessage);
+            yield break;
+        }
+        bool done = false, ok = false;
+        string? idOrError = null, resolvedName = null;
+        int points = 0;
+        var signIn = StartCoroutine(gateway!.SignInWithUsername(username, password, (success, id, name, p) =>
+        {
+            ok = success; idOrError = id; resolvedName = name; points = p; done = true;
+        }));
+        bool inTime = false;
+        yield return WaitWithTimeout(() => done, FirebaseTimeoutSeconds, r => inTime = r);
+        if (!inTime)
+        {
+            // Stopping the routine also signs out an account that the service signs in after all.
+            StopCoroutine(signIn);
+            Log.Warning($"LoginFirebaseByUsername: timed out after {FirebaseTimeoutSeconds}s waiting for Firebase.");
+            onComplete?.Invoke(false, TimedOutMessage);
+            yield break;
+        }
+        bool applied = ok;
+        string? applyError = null;
+        yield return ApplyFirebaseSignInResult(ok, idOrError, string.IsNullOrEmpty(resolvedName) ? username : resolvedName, points,
+            (success, error) => { applied = success; applyError = error; });
+        if (!ok) onComplete?.Invoke(false, idOrError);
+        else if (!applied) onComplete?.Invoke(false, applyError);
+        else onComplete?.Invoke(true, null);
+    }
+
+    /// <summary>The sign-up form: creates the account within 30 s of game time; the local save is not touched.</summary>
+    public IEnumerator SignupFirebase(string email, string username, string password, Action<bool, string?>? onComplete)
+    {
+        var gateway = FirebaseManager.Instance;
+        if (!gateway)
+        {
+            Log.Error("SignupFirebase: FirebaseManager not present in scene.");
+            onComplete?.Invoke(false, SignupUnavailableMessage);
+            yield break;
+        }
+        bool done = false, ok = false;
+        string? idOrError = null;
+        var signUp = StartCoroutine(gateway!.SignUp(email, password, username, (success, id) => { ok = success; idOrError = id; done = true; }));
+        bool inTime = false;
+        yield return WaitWithTimeout(() => done, FirebaseTimeoutSeconds, r => inTime = r);
+        if (!inTime)
+        {
+            StopCoroutine(signUp);
+            Log.Warning($"SignupFirebase: timed out after {FirebaseTimeoutSeconds}s waiting for Firebase.");
+            onComplete?.Invoke(false, TimedOutMessage);
+            yield break;
+        }
+        if (ok) Log.Info($"Firebase signup successful: {username} ({idOrError})");
+        else Log.Warning("Firebase signup failed: " + idOrError);
+        onComplete?.Invoke(ok, ok ? null : idOrError);
+    }
+
+    /// <summary>
+    /// Applies a sign-in to the live record: the cloud save, else this account's local save, else a fresh
+    /// profile; then pending gold, the save, and the live listeners. When the cloud save cannot be read the
+    /// record stays as it was and the sign-in is undone, so a network fault never replaces progress.
+    /// </summary>
+    public IEnumerator ApplyFirebaseSignInResult(bool ok, string? uidOrError, string? username, int points, Action<bool, string?>? onApplied = null)
+    {
+        if (!ok)
+        {
+            Log.Warning("Firebase login failed: " + uidOrError);
+            onApplied?.Invoke(false, uidOrError);
+            yield break;
+        }
+        var gateway = FirebaseManager.Instance;
+        if (!playerData || !gateway) { onApplied?.Invoke(false, LoginUnavailableMessage); yield break; }
+        var record = playerData!;
+        string uid = uidOrError ?? "";
+        string name = username ?? "";
+        string? candidate = ReadLocalCandidate(uid);
+
+        bool restored = false, restoreOk = false;
+        string? cloudText = null;
+        gateway!.StartCoroutine(gateway.RestoreFromCloud((success, text) => { restoreOk = success; cloudText = text; restored = true; }));
+        while (!restored) yield return null;
+        if (!restoreOk)
+        {
+            Log.Warning($"Firebase login: the cloud save of {name} could not be read; the local progress is kept and the sign-in is undone.");
+            gateway.SignOut();
+            onApplied?.Invoke(false, CloudReadFailedMessage);
+            yield break;
+        }
+
+        bool fromCloud = false;
+        if (!string.IsNullOrEmpty(cloudText) && TryReadInto(cloudText, record, resetCounters: true, out _))
+        {
+            fromCloud = true;
+            record.Points = points;
+        }
+        else if (candidate is not null && TryReadInto(candidate, record, resetCounters: true, out _))
+        {
+            // The local copy keeps its own points.
+        }
+        else
+        {
+            if (!string.IsNullOrEmpty(cloudText)) Log.Warning("Firebase login: the cloud save is not a player record; it is not used.");
+            ResetForNewLogin();
+            record.Points = points;
+        }
+        record.name = name;
+        record._id = uid;
+
+        bool fetched = false;
+        int gold = 0;
+        gateway.StartCoroutine(gateway.FetchAndClearPendingGoldCredits(total => { gold = total; fetched = true; }));
+        while (!fetched) yield return null;
+        try
+        {
+            if (gold > 0)
+            {
+                record.Gold += gold;
+                Log.Info($"Applied {gold} pending Gold from a web top-up for {name}");
+                // The credits are gone from the cloud now: the gold goes into a backed-up save at once.
+                SaveData(record);
+            }
+            else SaveData(FieldJson.Serialize(record));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Already logged; the record in memory is kept and the next save writes it.
+        }
+
+        Log.Info((fromCloud ? "Firebase login: restored full save from cloud for " : "Firebase login: no cloud save found, starting fresh for ")
+            + $"{name} ({uid})");
+        StartLiveGoldSync();
+        StartLiveCheatEligibilitySync();
+        onApplied?.Invoke(true, null);
+    }
+
+    /// <summary>This account's own local save text (its account copy, else player.txt), or null.</summary>
+    private static string? ReadLocalCandidate(string uid)
+    {
+        string path = GetAccountSavePath(uid);
+        if (!File.Exists(path)) path = GetPlayerFilePath();
+        if (!File.Exists(path)) return null;
+        try
+        {
+            string text = File.ReadAllText(path, Encoding.UTF8);
+            return string.Equals(ReadId(text), uid, StringComparison.Ordinal) ? text : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Unable to read the local account save.");
+            return null;
+        }
+    }
+
+    public void StartLiveGoldSync()
+    {
+        var gateway = FirebaseManager.Instance;
+        if (gateway) gateway!.StartListeningPendingGoldCredits(OnLivePendingGoldCredits);
+    }
+
+    public void StartLiveCheatEligibilitySync()
+    {
+        var gateway = FirebaseManager.Instance;
+        if (gateway) gateway!.StartListeningPlayerCheatEligibility();
+    }
+
+    /// <summary>Gold bought on the web while the game runs: added, saved with a backup, and told to the player.</summary>
+    public void OnLivePendingGoldCredits(int gold)
+    {
+        if (!playerData) return;
+        playerData!.Gold += gold;
+        SaveData(playerData);
+        Log.Info($"Applied {gold} pending Gold from a web top-up (live sync) for {playerData.name}");
+        if (gold <= 0) return;
+        string amount = gold.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+        if (PlayerPrefs.GetInt(LanguagePreference, 0) == 1)
+            Bantaro.Game.UI.NotYetAvailablePanel.ShowNotice("NATANGGAP ANG GOLD", "+" + amount + " Gold ang nadagdag sa iyong wallet.");
+        else
+            Bantaro.Game.UI.NotYetAvailablePanel.ShowNotice("GOLD RECEIVED", "+" + amount + " Gold added to your wallet.");
+    }
+
+    /// <summary>The language preference: 0 English (also when never set), 1 Filipino.</summary>
+    internal const string LanguagePreference = "language";
+
+    /// <summary>
+    /// The start scene's points report. The points go to the signed-in account only when the save belongs to
+    /// it, so one account's points never land in another's document.
+    /// </summary>
+    public IEnumerator PatchPlayerData(string? playerId, int newPoints)
+    {
+        var gateway = FirebaseManager.Instance;
+        if (!gateway) { Log.Error("PatchPlayerData: FirebaseManager not present in scene."); yield break; }
+        if (string.IsNullOrEmpty(gateway!.CurrentUid))
+        {
+            Log.Info("PatchPlayerData: no active Firebase session, skipping points sync.");
+            yield break;
+        }
+        if (!string.Equals(playerId, gateway.CurrentUid, StringComparison.Ordinal))
+        {
+            Log.Info("PatchPlayerData: the save belongs to another account, skipping points sync.");
+            yield break;
+        }
+        bool done = false, ok = false;
+        string? message = null;
+        gateway.StartCoroutine(gateway.PatchPoints(newPoints, (success, m) => { ok = success; message = m; done = true; }));
+        while (!done) yield return null;
+        if (ok) Log.Info("PatchPlayerData: points synced.");
+        else Log.Error("PatchPoints (Firestore) failed: " + message);
+    }
+
+    // ---- the older leaderboard service ----
+
+    /// <summary>The older leaderboard service's record.</summary>
+    [Serializable]
+    public class JsonResponse
+    {
+        public string _id = "";
+        public string name = "";
+        public int Points;
+    }
+
+    internal const int LeaderboardPostTimeoutSeconds = 5;
+
+    /// <summary>The older leaderboard's base address: <see cref="URL"/> when set, else the configured service's "/lb/".</summary>
+    internal string LeaderboardUrl => string.IsNullOrWhiteSpace(URL) ? GameSettings.LeaderboardBaseUrl + "/" : URL!;
+
+    /// <summary>Posts a save without an id to the older leaderboard, whose reply gives the save its id.</summary>
+    public IEnumerator PostExistingJsonData()
+    {
+        filePath = GetPlayerFilePath();
+        if (!File.Exists(filePath)) { Log.Error("No JSON file found at path: " + filePath); yield break; }
+        string text;
+        try { text = File.ReadAllText(filePath, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Error posting JSON data: " + e.Message); yield break; }
+        using var request = StartPost(text, 0);
+        if (request is null) yield break;
+        while (!request.IsDone) yield return null;
+        if (request.Result != Bantaro.Platform.Http.HttpResult.Success) { Log.Error("Error posting JSON data: " + request.Error); yield break; }
+        string reply = request.Text;
+        Log.Info("Uploaded successfully Existing: " + reply);
+        JsonResponse response;
+        try { response = FieldJson.Deserialize<JsonResponse>(reply); }
+        catch (JsonFormatException e)
+        {
+            // A reply that is not a record gives no id; the save stays as it is and is posted again next time.
+            Log.Error("Error posting JSON data: the reply is not a player record (" + e.Message + ").");
+            yield break;
+        }
+        var record = LoadData();
+        if (record is null) yield break;
+        record._id = response._id ?? "";
+        SaveData(FieldJson.Serialize(record));
+    }
+
+    /// <summary>The legacy nickname entry: posts a new record within 5 s, else saves the name locally with no points.</summary>
+    public IEnumerator PostPlayerData(string name, int Points)
+    {
+        filePath = GetPlayerFilePath();
+        if (!playerData) { Log.Error("SaveGame: no player record to post."); yield break; }
+        playerData!.name = name;
+        playerData.Points = Points;
+        using var request = StartPost(FieldJson.Serialize(playerData), LeaderboardPostTimeoutSeconds);
+        if (request is not null) while (!request.IsDone) yield return null;
+        if (request is null || request.Result != Bantaro.Platform.Http.HttpResult.Success)
+        {
+            Log.Error("Error: " + (request?.Error ?? "the leaderboard address is not usable"));
+            Log.Error("HTTP Status Code: " + (request?.StatusCode ?? 0));
+            Log.Info("Connection too slow or error encountered; saving locally.");
+            SaveData(name, 0);
+            if (request is not null && request.Data.Length > 0) Log.Error("Response Body: " + request.Text);
+            yield break;
+        }
+        Log.Info("Uploaded successfully Validating: " + request.Text);
+        SaveData(request.Text);
+    }
+
+    private Bantaro.Platform.Http.HttpRequest? StartPost(string json, int timeoutSeconds)
+    {
+        try
+        {
+            var request = Bantaro.Platform.Http.HttpRequest.PostJson(LeaderboardUrl, json);
+            request.TimeoutSeconds = timeoutSeconds;
+            return request.SendWebRequest();
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
+        {
+            Log.Error("Error posting JSON data: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>Waits for the test in game time, so a paused game does not run the limit down.</summary>

@@ -1,116 +1,168 @@
 using System.Collections;
 using Bantaro.Game.Core;
 using Bantaro.Platform;
+using Bantaro.Platform.Cloud;
 
 namespace Bantaro.Game.Online;
 
 /// <summary>
-/// The cloud gateway: the only way to the account service and the document database. This build's gateway
-/// has no service behind it: it never becomes ready, nobody is signed in, every routine reports its
-/// not-ready answer at once and every content getter answers the caller's local value. The members are
-/// virtual so a gateway with a service behind it (or a test double) keeps the same surface.
+/// The cloud gateway: the only code that talks to the account service and the document database, and the
+/// only caller of the web service's verification endpoint. Long operations are routines that poll their
+/// tasks once a frame and report once through their callback; nothing here blocks a frame or shows text.
+/// The members are virtual so a test double keeps the same surface.
 /// </summary>
-public class FirebaseManager : Behaviour
+public partial class FirebaseManager : Behaviour
 {
-    /// <summary>A remote shop entry as the shop lists it.</summary>
-    [Serializable]
-    public class ShopItemEntry
-    {
-        public string? name;
-        public string? category;
-        public int price;
-        public int rarity;
-        public string? descriptionEN;
-        public string? descriptionTL;
-        public string? imageUrl;
-        public int damage;
-        public double critRate;
-        public double critDamage;
-        public string? weaponType;
-        public int range;
-        public string? gearType;
-        public int defense;
-        public int health;
-        public float moveSpeed;
-        public string? buffID;
-    }
+    public const string VerificationRequiredMessage = "Verify your email to enable cloud sync.";
 
-    internal const string NotSignedIn = "Not signed in";
-    internal const string NotReady = "Firebase not ready";
-    internal const string VerifyEmail = "Verify your email to enable cloud sync.";
+    private string? verificationUid;
+    private float resendAvailableAt;
+    private bool verificationBusy;
+    private string verificationMessage = "";
 
     [ClearOnReset] public static FirebaseManager? Instance { get; private set; }
 
-    /// <summary>Raised after remote names, counts and distances changed.</summary>
-    [ClearOnReset] public static event Action? OnGameContentNamesChanged;
+    public const float ShopFetchTimeoutSeconds = 15f;
+    public const float RemoteConfigFetchTimeoutSeconds = 10f;
 
-    /// <summary>The hosted services' check succeeded and the account service and database are open.</summary>
+    /// <summary>Last cloud save known on this device.</summary>
+    public DateTime? LastCloudSaveUtc { get; private set; }
+
+    /// <summary>Start-up has ended, whether or not the services became ready.</summary>
+    public bool InitializationComplete { get; protected set; }
+
+    protected ICloudAuth? auth;
+    protected ICloudDocuments? db;
+
+    /// <summary>Both service handles were taken; read through <see cref="IsReady"/>.</summary>
     public bool ready;
 
-    /// <summary>Set once the start-up check has finished, whether or not it succeeded.</summary>
-    public bool InitializationComplete;
+    private ListenerRegistration? showCheatButtonListener;
+    private ListenerRegistration? gameContentNamesListener;
+    private ListenerRegistration? pendingGoldCreditsListener;
+    private bool pendingGoldCreditsInFlight;
+    private ListenerRegistration? playerCheatEligibilityListener;
+    private string? cheatEligibilityUid;
+    private bool cheatEligibility;
+    private int cheatEligibilityGeneration;
 
-    public virtual string? CurrentUid => null;
-    public virtual bool IsEmailVerified => false;
+    public event Action<bool>? OnCanUseCheatButtonChanged;
+
+    internal const string NotSignedIn = "Not signed in";
+    internal const string NotReady = "Firebase not ready";
+
+    private CloudServices? _services;
+
+    /// <summary>Seconds since the start of the run, unaffected by pausing (the verification waits and cool-down).</summary>
+    internal Func<double> RealTime = () => Time.realtimeSinceStartupAsDouble;
+
+    public virtual bool IsReady => ready;
+
+    public virtual string? CurrentUid => auth?.CurrentUser?.UserId;
+
+    public virtual string CurrentEmail => auth?.CurrentUser?.Email ?? "";
+
+    public virtual bool IsEmailVerified => auth?.CurrentUser?.IsEmailVerified ?? false;
 
     protected override void Awake()
     {
         if (!PersistentService.Claim(this, Instance)) return;
         Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (!ReferenceEquals(Instance, this)) return;
+        StartCoroutine(InitializeFirebase());
+    }
+
+    /// <summary>
+    /// Checks the services once and takes their handles when they are available. Every outcome ends with
+    /// <see cref="InitializationComplete"/> set, so the screens that wait for it never wait in vain.
+    /// </summary>
+    protected virtual IEnumerator InitializeFirebase()
+    {
+        Task<CloudDependencyStatus> check;
+        try
+        {
+            _services = CloudServices.Open();
+            check = _services.Auth.CheckDependenciesAsync();
+        }
+        catch (Exception e)
+        {
+            Log.Error("FirebaseManager: dependencies not available -> " + e.Message);
+            InitializationComplete = true;
+            yield break;
+        }
+        while (!check.IsCompleted) yield return null;
+        if (!check.IsCompletedSuccessfully)
+        {
+            Log.Error("FirebaseManager: dependency check failed -> " + FirebaseError(check.Exception));
+        }
+        else if (check.Result != CloudDependencyStatus.Available)
+        {
+            Log.Error("FirebaseManager: dependencies not available -> " + check.Result);
+        }
+        else
+        {
+            auth = _services.Auth;
+            db = _services.Db;
+            ready = true;
+            StartListeningGameContentNames();
+            Log.Info("FirebaseManager: ready.");
+        }
         InitializationComplete = true;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (!ReferenceEquals(Instance, this)) return;
+        StopListeningShowCheatButton();
+        StopListeningGameContentNames();
+        StopListeningPendingGoldCredits();
+        StopListeningPlayerCheatEligibility();
+        _services?.Dispose();
+        _services = null;
     }
 
-    /// <summary>Lets a gateway with live content tell the subscribers.</summary>
-    protected static void RaiseGameContentNamesChanged() => OnGameContentNamesChanged?.Invoke();
-
-    public virtual IEnumerator BackupToCloud(string saveJson, int saveVersion, Action<bool, string>? onComplete)
+    /// <summary>Signs the account out and drops everything the gateway held for it.</summary>
+    public virtual void SignOut()
     {
-        onComplete?.Invoke(false, NotSignedIn);
-        yield break;
+        auth?.SignOut();
+        StopListeningPendingGoldCredits();
+        StopListeningPlayerCheatEligibility();
+        LastCloudSaveUtc = null;
     }
 
-    public virtual IEnumerator RestoreFromCloud(Action<bool, string?>? onComplete)
+    /// <summary>
+    /// Waits in game time (it stands still while the game is paused) until the work is done or the limit has
+    /// run out, then reports whether the work is done.
+    /// </summary>
+    public static IEnumerator WaitWithTimeout(Func<bool> isDone, float timeoutSeconds, Action<bool>? onResult)
     {
-        onComplete?.Invoke(false, null);
-        yield break;
+        float elapsed = 0f;
+        while (!isDone() && elapsed < timeoutSeconds)
+        {
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        onResult?.Invoke(isDone());
     }
 
-    public virtual IEnumerator FetchAndClearPendingGoldCredits(Action<int>? onComplete)
+    /// <summary>The message a failed service task reports: its first underlying error's.</summary>
+    public static string FirebaseError(Exception? ex)
     {
-        onComplete?.Invoke(0);
-        yield break;
+        if (ex is null) return "Unknown error";
+        if (ex is AggregateException agg)
+        {
+            var inner = agg.Flatten().InnerExceptions;
+            return inner.Count > 0 ? inner[0].Message : agg.Message;
+        }
+        return ex.Message;
     }
 
-    public virtual void StartListeningPendingGoldCredits(Action<int>? onGoldApplied) { }
+    /// <summary>The error text of a task that did not complete successfully ("Unknown error" when cancelled).</summary>
+    private static string TaskError(Task t) => FirebaseError(t.IsCanceled ? null : t.Exception);
 
-    public virtual void StartListeningPlayerCheatEligibility() { }
-
-    public virtual IEnumerator SignInWithUsername(string username, string password, Action<bool, string?, string?, int>? onComplete)
-    {
-        onComplete?.Invoke(false, NotReady, null, 0);
-        yield break;
-    }
-
-    public virtual IEnumerator SignUp(string email, string password, string username, Action<bool, string?>? onComplete)
-    {
-        onComplete?.Invoke(false, NotReady);
-        yield break;
-    }
-
-    public virtual IEnumerator PatchPoints(int points, Action<bool, string>? onComplete)
-    {
-        onComplete?.Invoke(false, NotSignedIn);
-        yield break;
-    }
-
-    public virtual int? GetMobCount(int arc, int level) => null;
-    public virtual string GetMobDisplayName(int arc, string localName) => localName;
-    public virtual string GetMobTypeDisplayName(string typeKey, string localName) => localName;
-    public virtual float GetMobChaseDistance(int arc, float localDistance) => localDistance;
-    public virtual string GetBossDisplayName(int arc, string localName) => localName;
+    private bool SignedIn => !string.IsNullOrEmpty(CurrentUid);
 }

@@ -104,6 +104,24 @@ public sealed class CloudClient : ICloudAuth, ICloudDocuments, IDisposable
         lock (_sessionLock) if (_user?.UserId == user.UserId) _user = _user with { DisplayName = displayName ?? "" };
     });
 
+    public Task DeleteUserAsync() => Task.Run(() =>
+    {
+        var user = RequireUser();
+        Database.DeleteAccount(user.UserId);
+        bool changed;
+        lock (_sessionLock)
+        {
+            changed = _user?.UserId == user.UserId;
+            if (changed)
+            {
+                _user = null;
+                _refreshToken = _idToken = null;
+                DeleteSessionFile();
+            }
+        }
+        if (changed) StateChanged?.Invoke();
+    });
+
     public Task ReloadAsync() => Task.Run(() =>
     {
         var user = RequireUser();

@@ -102,6 +102,14 @@ public sealed partial class CloudDatabase
         });
     }
 
+    /// <summary>Removes an account and all its tokens; true when there was one. Its documents are left as they are.</summary>
+    public bool DeleteAccount(string uid) => Write(() =>
+    {
+        using (var cmd = Command("DELETE FROM tokens WHERE uid=$u;", ("$u", uid))) cmd.ExecuteNonQuery();
+        using var del = Command("DELETE FROM accounts WHERE uid=$u;", ("$u", uid));
+        return del.ExecuteNonQuery() > 0;
+    });
+
     private void UpdateAccount(string uid, string column, object value) => Write(() =>
     {
         using var cmd = Command($"UPDATE accounts SET {column}=$v WHERE uid=$u;", ("$v", value), ("$u", uid));

@@ -141,6 +141,21 @@ public sealed partial class CloudDatabase
         }
     }
 
+    public const string UsernameTakenMessage = "Username already taken";
+
+    /// <summary>
+    /// A user name names one player: a write that gives a players document the user name of another is
+    /// refused inside the writing transaction, so two sign-ups at the same moment cannot both take it.
+    /// </summary>
+    private void CheckUniqueUsername(PendingWrite w, Dictionary<string, object?> next)
+    {
+        if (w.Doc.Collection != "players" || !w.Fields.ContainsKey("username")) return;
+        if (!next.TryGetValue("username", out var v) || v is not string name) return;
+        using var cmd = Command("SELECT 1 FROM fields WHERE collection='players' AND field='username' AND rank=$r AND txt=$t AND id<>$i LIMIT 1;",
+            ("$r", CloudValues.StringRank), ("$t", name), ("$i", w.Doc.Id));
+        if (cmd.ExecuteScalar() is not null) throw new CloudException(CloudErrorCode.AlreadyExists, UsernameTakenMessage);
+    }
+
     /// <summary>One write of a transaction as the access rules see it.</summary>
     public sealed record PendingWrite(DocumentRef Doc, WriteKind Kind, IReadOnlyDictionary<string, object?> Fields, DocumentSnapshot Before);
 
@@ -207,6 +222,7 @@ public sealed partial class CloudDatabase
                 }
                 state[w.Doc] = next;
             }
+            foreach (var w in _writes) _db.CheckUniqueUsername(w, state[w.Doc]!);
             long seq = _db.NextSeq();
             foreach (var kv in state) _db.StoreDocument(kv.Key, kv.Value!, seq);
         }

@@ -13,6 +13,7 @@ public enum CloudErrorCode
     WrongCredentials,
     Unavailable,
     Aborted,
+    AlreadyExists,
 }
 
 /// <summary>A failed cloud operation; the message is readable as it stands and never holds a secret.</summary>

@@ -212,6 +212,9 @@ internal static class CloudValues
     // ---- ordering and equality for queries ----
 
     /// <summary>Type order for queries: null, bool, number, timestamp, string; arrays and maps are not indexed.</summary>
+    /// <summary>The index rank of text values.</summary>
+    public const int StringRank = 4;
+
     public static bool TryIndex(object? v, out int rank, out object? num, out string? text)
     {
         num = null; text = null;
@@ -222,7 +225,7 @@ internal static class CloudValues
             case long l: rank = 2; num = l; return true;
             case double d: rank = 2; num = double.IsNaN(d) ? double.MinValue : d; return true;
             case DateTime t: rank = 3; num = t.Ticks; return true;
-            case string s: rank = 4; text = s; return true;
+            case string s: rank = StringRank; text = s; return true;
             default: rank = -1; return false;
         }
     }

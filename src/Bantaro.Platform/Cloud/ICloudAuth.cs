@@ -19,6 +19,8 @@ public interface ICloudAuth
     Task<CloudUser> SignInAsync(string email, string password);
     void SignOut();
     Task SetDisplayNameAsync(string displayName);
+    /// <summary>Deletes the signed-in account (an account whose set-up failed halfway) and signs out.</summary>
+    Task DeleteUserAsync();
     /// <summary>Reads the signed-in account again (its verified flag changes only here).</summary>
     Task ReloadAsync();
     /// <summary>The signed-in account's ID token (for the web service); a new one when forced or when the old one expires soon.</summary>

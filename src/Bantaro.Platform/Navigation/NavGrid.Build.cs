@@ -194,6 +194,14 @@ internal sealed partial class NavGrid
             next++;
         }
         g.Region = region;
+        // each region's nodes together, so the nearest reachable node of a small region is found by a short scan
+        var start = new int[next + 1];
+        for (int n = 0; n < n0; n++) if (region[n] >= 0) start[region[n] + 1]++;
+        for (int r = 0; r < next; r++) start[r + 1] += start[r];
+        var fill = (int[])start.Clone();
+        var members = new int[start[next]];
+        for (int n = 0; n < n0; n++) if (region[n] >= 0) members[fill[region[n]]++] = n;
+        g.RegionStart = start; g.RegionNodes = members;
         return g;
     }
 }

@@ -39,6 +39,13 @@ internal sealed partial class NavGrid
             partial = true;
             if (!NearestInRegion(to, Region[start], areaMask, out endPos, out end)) return false;
         }
+        // open ground between the ends: one straight leg, no search
+        if (!partial && LineOfSight(startPos, start, endPos, end, areaMask))
+        {
+            corners.Add(startPos);
+            corners.Add(endPos);
+            return true;
+        }
         if (!Search(start, end, areaMask, out int reached))
         {
             partial = true;
@@ -56,6 +63,22 @@ internal sealed partial class NavGrid
     private bool NearestInRegion(Vector3 p, int region, int areaMask, out Vector3 point, out int node)
     {
         point = default; node = -1;
+        int size = RegionStart[region + 1] - RegionStart[region];
+        if (size <= 8192)
+        {
+            // a small region: look at each of its nodes
+            float bestD = float.MaxValue;
+            for (int i = RegionStart[region]; i < RegionStart[region + 1]; i++)
+            {
+                int n = RegionNodes[i];
+                if (!Allowed(n, areaMask)) continue;
+                float d2 = Vector3.DistanceSquared(Center(n), p);
+                if (d2 < bestD) { bestD = d2; node = n; }
+            }
+            if (node >= 0) point = Center(node);
+            return node >= 0;
+        }
+        // a large region is near almost everywhere: search outward from the target
         int cx = Math.Clamp((int)MathF.Floor((p.X - MinX) / Cell), 0, W - 1), cz = Math.Clamp((int)MathF.Floor((p.Z - MinZ) / Cell), 0, D - 1);
         float best = float.MaxValue;
         int maxR = Math.Max(W, D);

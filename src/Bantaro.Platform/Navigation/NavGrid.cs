@@ -20,6 +20,7 @@ internal sealed partial class NavGrid
     public byte[] Area = Array.Empty<byte>();
     public bool[] Walk = Array.Empty<bool>();
     public int[] Region = Array.Empty<int>();
+    public int[] RegionStart = Array.Empty<int>(), RegionNodes = Array.Empty<int>();
     public int[] Link = Array.Empty<int>();       // node*4 + dir: +x, +z, -x, -z
     public int Count;
     public float AgentRadius, AgentHeight, Climb;
@@ -91,7 +92,7 @@ internal sealed partial class NavGrid
                         if (!Allowed(n, areaMask)) continue;
                         float dy = H[n] - p.Y;
                         float d2 = dxz + dy * dy;
-                        if (d2 <= best) { best = d2; node = n; point = new Vector3(qx, H[n], qz); found = true; }
+                        if (d2 <= best) { best = d2; node = n; point = new Vector3(qx, HeightAt(n, qx, qz), qz); found = true; }
                     }
                     if (r == 0) break;
                 }
@@ -156,8 +157,20 @@ internal sealed partial class NavGrid
             p.X = Axis(ref node, target.X, true, areaMask);
             p.Z = Axis(ref node, target.Z, false, areaMask);
         }
-        p.Y = H[node];
+        p.Y = HeightAt(node, p.X, p.Z);
         return p;
+    }
+
+    /// <summary>Ground height at a point of a node's cell, leaning towards the linked neighbours so ramps are smooth.</summary>
+    public float HeightAt(int node, float x, float z)
+    {
+        int c = Col[node];
+        float fx = (x - MinX) / Cell - (c % W + 0.5f), fz = (z - MinZ) / Cell - (c / W + 0.5f);
+        float h = H[node];
+        int nx = Link[node * 4 + (fx >= 0 ? 0 : 2)], nz = Link[node * 4 + (fz >= 0 ? 1 : 3)];
+        if (nx >= 0) h += (H[nx] - H[node]) * MathF.Abs(fx);
+        if (nz >= 0) h += (H[nz] - H[node]) * MathF.Abs(fz);
+        return h;
     }
 
     private float Axis(ref int node, float target, bool xAxis, int areaMask)

@@ -39,7 +39,18 @@ public sealed class NavMeshAgent : Behaviour
 
     private NavigationWorld World => Engine.Current.System<NavigationWorld>();
 
-    public bool isOnNavMesh => _grid is not null && isActiveAndEnabled && World.grids.Contains(_grid);
+    /// <summary>Standing on built data. An agent that was off it looks again once data has been added or removed.</summary>
+    public bool isOnNavMesh
+    {
+        get
+        {
+            if (!isActiveAndEnabled) return false;
+            var w = World;
+            if (_grid is not null && !w.grids.Contains(_grid)) { _grid = null; _node = -1; ClearPath(); }
+            if (_grid is null && _seenVersion != w.Version) Attach(transform.position);
+            return _grid is not null;
+        }
+    }
     public bool isOnOffMeshLink => false;
     public bool hasPath => _hasPath;
     /// <summary>True while a requested path waits for its turn (a few are searched per frame).</summary>
@@ -143,7 +154,10 @@ public sealed class NavMeshAgent : Behaviour
     private bool ComputePath(Vector3 target)
     {
         _pending = false;
-        if (!_grid!.FindPath(_pos, target, areaMask, _path.cornerList, out bool partial))
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool found = _grid!.FindPath(_pos, target, areaMask, _path.cornerList, out bool partial);
+        World.SpentOnPath(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+        if (!found)
         {
             ClearPath();
             return false;

@@ -19,7 +19,10 @@ public sealed class NavigationWorld : EngineSystem
     internal int Version { get; private set; }
 
     /// <summary>Path searches per frame for agents; further requests wait for the next frames.</summary>
-    public int maxPathsPerFrame = 16;
+    public int maxPathsPerFrame = 8;
+    /// <summary>Time per frame for agents' path searches; the first search of a frame always runs.</summary>
+    public float pathMillisecondsPerFrame = 0.5f;
+    private long _pathTicks;
 
     public override int Order => 50;
 
@@ -33,9 +36,13 @@ public sealed class NavigationWorld : EngineSystem
     internal bool TakePathBudget()
     {
         if (_pathsThisFrame >= maxPathsPerFrame) return false;
+        if (_pathsThisFrame > 0 && _pathTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency >= pathMillisecondsPerFrame) return false;
         _pathsThisFrame++;
         return true;
     }
+
+    /// <summary>Counts a search's time against this frame's budget.</summary>
+    internal void SpentOnPath(long ticks) => _pathTicks += ticks;
 
     internal void Enqueue(NavMeshAgent a) => _pending.Enqueue(a);
 
@@ -82,15 +89,16 @@ public sealed class NavigationWorld : EngineSystem
         return false;
     }
 
-    public override void Poll() => _pathsThisFrame = 0;
+    public override void Poll() { _pathsThisFrame = 0; _pathTicks = 0; }
 
     public override void AfterUpdate()
     {
-        while (_pending.Count > 0 && _pathsThisFrame < maxPathsPerFrame)
+        while (_pending.Count > 0)
         {
-            var a = _pending.Dequeue();
-            if (!a.IsAlive || !a.pathPending) continue;
-            _pathsThisFrame++;
+            var a = _pending.Peek();
+            if (!a.IsAlive || !a.pathPending) { _pending.Dequeue(); continue; }
+            if (!TakePathBudget()) break;
+            _pending.Dequeue();
             a.ComputePendingPath();
         }
         float dt = Time.deltaTime;

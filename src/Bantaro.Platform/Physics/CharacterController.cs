@@ -69,8 +69,10 @@ public sealed class CharacterController : Collider
         var start = transform.position;
         var pos = start;
         var flags = CollisionFlags.None;
-        if (!TryBuildShape(out _) || !isActiveAndEnabled)
+        if (!isActiveAndEnabled) return CollisionFlags.None; // a switched-off mover stays put
+        if (!TryBuildShape(out _))
         {
+            // no size: it takes no part in collisions (warned when it joined), but still goes where it is sent
             transform.position = start + motion;
             return CollisionFlags.None;
         }

@@ -31,7 +31,7 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
 
-    /// <summary>Colliders touching a sphere, in the order they joined the world.</summary>
+    /// <summary>Colliders touching a sphere, in a fixed order for the same scene and moves.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.OverlapSphere(position, radius, layerMask, queryTriggerInteraction);
 
@@ -44,6 +44,14 @@ public static class Physics
 
     public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.OverlapCapsule(point0, point1, radius, layerMask, queryTriggerInteraction);
+
+    /// <summary>Like <see cref="OverlapSphere"/> into a reused array; returns how many were written.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => !(radius >= 0f) || !float.IsFinite(radius) ? 0 : W.OverlapInto(PhysicsWorld.SphereShape(position, radius), results, layerMask, queryTriggerInteraction);
+
+    /// <summary>Like <see cref="OverlapBox(Vector3, Vector3, Quaternion, int, QueryTriggerInteraction)"/> into a reused array.</summary>
+    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => W.OverlapInto(PhysicsWorld.BoxShape(center, halfExtents, orientation), results, layerMask, queryTriggerInteraction);
 
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.OverlapSphere(position, radius, layerMask, queryTriggerInteraction).Length > 0;

@@ -14,7 +14,6 @@ public sealed class PhysicsWorld : EngineSystem
         public required Collider C;
         public Shape Shape;
         public bool Valid;
-        public int Seq;
         public int Stamp;
         public int X0, Z0, X1, Z1;
         public bool InGrid, Large;
@@ -44,10 +43,10 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Proxy> _fresh = new();
     private readonly List<Proxy> _triggerCandidates = new();
     private readonly List<Proxy> _found = new();
-    private static readonly Comparison<Proxy> s_bySeq = (a, b) => a.Seq.CompareTo(b.Seq);
+    private Collider[] _sorted = new Collider[64];
     private readonly List<Contact> _enters = new(), _stays = new(), _exits = new();
     private readonly List<Component> _receivers = new();
-    private int _seq, _step;
+    private int _step;
     private bool _bodiesDirty;
 
     public Vector3 gravity = new(0f, -9.81f, 0f);
@@ -132,7 +131,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Register(Collider c)
     {
         if (c.proxy is not null) return;
-        var p = new Proxy { C = c, Seq = ++_seq, IsMover = c is CharacterController, Body = c.attachedRigidbody };
+        var p = new Proxy { C = c, IsMover = c is CharacterController, Body = c.attachedRigidbody };
         c.proxy = p;
         _proxies.Add(p);
         _fresh.Add(p);
@@ -279,7 +278,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (_receivers.Count == 0) return;
         foreach (var comp in _receivers.ToArray())
         {
-            if (comp is not Behaviour b || !b.IsAlive || !b.isActiveAndEnabled) continue;
+            if (comp is not Behaviour b || !b.IsAlive || !b.isActiveAndEnabled || !Listens(b.GetType(), kind)) continue;
             switch (kind)
             {
                 case 0: Engine.Safe(b, "OnTriggerEnter", () => b.OnTriggerEnter(other)); break;
@@ -287,6 +286,29 @@ public sealed class PhysicsWorld : EngineSystem
                 default: Engine.Safe(b, "OnTriggerExit", () => b.OnTriggerExit(other)); break;
             }
         }
+    }
+
+    private static readonly Dictionary<Type, int> s_listens = new();
+
+    /// <summary>Whether a behaviour type has its own trigger callback of a kind (most have none, so most are skipped).</summary>
+    private static bool Listens(Type t, int kind)
+    {
+        int flags;
+        lock (s_listens)
+        {
+            if (!s_listens.TryGetValue(t, out flags))
+            {
+                flags = 0;
+                string[] names = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit" };
+                for (int i = 0; i < 3; i++)
+                {
+                    var m = t.GetMethod(names[i], System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, new[] { typeof(Collider) });
+                    if (m is not null && m.DeclaringType != typeof(Behaviour)) flags |= 1 << i;
+                }
+                s_listens[t] = flags;
+            }
+        }
+        return (flags & (1 << kind)) != 0;
     }
 
     // ---- queries ----
@@ -356,6 +378,31 @@ public sealed class PhysicsWorld : EngineSystem
 
     private Collider[] Overlap(Shape s, int layerMask, QueryTriggerInteraction q)
     {
+        int n = OverlapSorted(s, layerMask, q);
+        var result = new Collider[n];
+        Array.Copy(_sorted, result, n);
+        Array.Clear(_sorted, 0, n);
+        return result;
+    }
+
+    /// <summary>Like the overlap queries, into a caller's array; returns how many were written (at most its length).</summary>
+    internal int OverlapInto(Shape s, Collider[] results, int layerMask, QueryTriggerInteraction q)
+    {
+        if (results is null) return 0;
+        int n = OverlapSorted(s, layerMask, q);
+        int k = Math.Min(n, results.Length);
+        Array.Copy(_sorted, results, k);
+        Array.Clear(_sorted, 0, n);
+        return k;
+    }
+
+    internal static Shape SphereShape(Vector3 c, float r) => Shape.Capsule(c, c, r);
+    internal static Shape BoxShape(Vector3 c, Vector3 half, Quaternion rot)
+        => Shape.Box(c, Vector3.Abs(half), rot.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(rot));
+
+    private int OverlapSorted(Shape s, int layerMask, QueryTriggerInteraction q)
+    {
+        if (!Collider.Finite(s.Min) || !Collider.Finite(s.Max)) return 0;
         BeforeQuery();
         bool triggers = Triggers(q);
         _grid.Query(s.Min, s.Max, _scratch);
@@ -363,11 +410,11 @@ public sealed class PhysicsWorld : EngineSystem
         found.Clear();
         foreach (var p in _scratch)
             if (Wants(p, layerMask, triggers) && Geometry.Overlap(s, p.Shape)) found.Add(p);
-        // registration order, so that equal candidates come out the same way every run
-        found.Sort(s_bySeq);
-        var result = new Collider[found.Count];
-        for (int i = 0; i < result.Length; i++) result[i] = found[i].C;
-        return result;
+        // in the order the grid holds them: the same for the same scene and moves (sorting cost more than the query)
+        int n = found.Count;
+        if (_sorted.Length < n) _sorted = new Collider[n * 2];
+        for (int i = 0; i < n; i++) _sorted[i] = found[i].C;
+        return n;
     }
 
     /// <summary>Solid colliders (not triggers) near a box, for the character mover.</summary>

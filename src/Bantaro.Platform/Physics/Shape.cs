@@ -99,6 +99,24 @@ internal static class Geometry
             onSeg = a; onBox = Vector3.Clamp(a, -half, half);
             return Vector3.Distance(onSeg, onBox);
         }
+        // an axis of the segment along one box axis (upright capsules against upright boxes): exact and direct
+        var dir = b - a;
+        for (int k = 0; k < 3; k++)
+        {
+            float dk = k == 0 ? dir.X : k == 1 ? dir.Y : dir.Z;
+            float o1 = k == 0 ? dir.Y : dir.X, o2 = k == 2 ? dir.Y : dir.Z;
+            if (MathF.Abs(o1) > 1e-7f || MathF.Abs(o2) > 1e-7f || MathF.Abs(dk) < 1e-9f) continue;
+            float hk = k == 0 ? half.X : k == 1 ? half.Y : half.Z;
+            float ak = k == 0 ? a.X : k == 1 ? a.Y : a.Z;
+            float bk = k == 0 ? b.X : k == 1 ? b.Y : b.Z;
+            float sLo = MathF.Min(ak, bk), sHi = MathF.Max(ak, bk);
+            // the segment's point along the axis nearest the box's slab (inside both, nearest the box centre)
+            float pk = sHi < -hk ? sHi : sLo > hk ? sLo : Math.Clamp(0f, MathF.Max(sLo, -hk), MathF.Min(sHi, hk));
+            float along = (pk - ak) / (bk - ak);
+            onSeg = Vector3.Lerp(a, b, Math.Clamp(along, 0f, 1f));
+            onBox = Vector3.Clamp(onSeg, -half, half);
+            return Vector3.Distance(onSeg, onBox);
+        }
         const float g = 0.618034f;
         float lo = 0f, hi = 1f;
         float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);

@@ -83,6 +83,13 @@ internal sealed class FakeGateway : FirebaseManager
     public override string? CurrentUid => Uid;
     public override bool IsEmailVerified => Verified;
 
+    // No service behind it: start-up only ends.
+    protected override System.Collections.IEnumerator InitializeFirebase()
+    {
+        InitializationComplete = true;
+        yield break;
+    }
+
     public override System.Collections.IEnumerator BackupToCloud(string saveJson, int saveVersion, Action<bool, string>? onComplete)
     {
         Backups.Add((saveJson, saveVersion));

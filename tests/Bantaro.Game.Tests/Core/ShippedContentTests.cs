@@ -2,6 +2,7 @@ using Bantaro.Game.Core;
 using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Json;
+using Gateway = Bantaro.Game.Online.FirebaseManager;
 
 namespace Bantaro.Game.Tests.Core;
 
@@ -121,13 +122,15 @@ public class ShippedContentTests : IDisposable
 
         Assert.Same(first["Save_load"].GetComponent<SaveGame>(), SaveGame.Instance);
         Assert.Same(first["Energymanager"].GetComponent<Energymanager>(), Energymanager.Instance);
-        Assert.Same(first["FirebaseManager"].GetComponent<Online.FirebaseManager>(), Online.FirebaseManager.Instance);
+        Assert.Same(first["FirebaseManager"].GetComponent<Gateway>(), Gateway.Instance);
         Assert.Single(EngineObject.FindObjectsOfType<SaveGame>());
         Assert.Single(EngineObject.FindObjectsOfType<Energymanager>());
         Assert.Same(Resources.Load<Playerdata>("Data/PlayerRecord"), SaveGame.Instance!.playerData);
         Assert.Equal(10, SaveGame.Instance.stageSo!.Stages.Count);
         Assert.Equal(3, Energymanager.Instance!.maxEnergy);
-        Assert.False(Online.FirebaseManager.Instance!.ready);
-        Assert.True(Online.FirebaseManager.Instance.InitializationComplete);
+        // The gateway opens the data folder's store.
+        for (int i = 0; i < 1000 && !Gateway.Instance!.InitializationComplete; i++) { _run.Engine.Step(0f); Thread.Sleep(5); }
+        Assert.True(Gateway.Instance!.InitializationComplete);
+        Assert.True(Gateway.Instance!.ready);
     }
 }

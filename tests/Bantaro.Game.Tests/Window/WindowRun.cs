@@ -18,7 +18,15 @@ public static class WindowRun
         return Which("xvfb-run") is null ? "no display and no xvfb-run" : null;
     }
 
+    // One window at a time: parallel test classes would otherwise race for xvfb-run's display numbers.
+    private static readonly object s_oneAtATime = new();
+
     public static Result Run(string screenshotName, params string[] args)
+    {
+        lock (s_oneAtATime) return RunAlone(screenshotName, args);
+    }
+
+    private static Result RunAlone(string screenshotName, string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("bantaro-window-").FullName;
         var shot = Path.Combine(dir, screenshotName);

@@ -123,6 +123,24 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Ground_heights_follow_a_ramp_smoothly()
+    {
+        using var t = new TestEngine();
+        // a 20 degree ramp rising along +z from z = 0 at y = 0
+        var rot = MathX.Euler(-20, 0, 0);
+        var ramp = Box(Vector3.Zero, new Vector3(6, 0.5f, 12), "ramp");
+        ramp.transform.rotation = rot;
+        ramp.transform.position = Vector3.Transform(new Vector3(0, -0.25f, 6), rot); // top face through the origin
+        new GameObject("nav").AddComponent<NavMeshSurface>().BuildNavMesh();
+        float tan = MathF.Tan(20 * MathX.Deg2Rad);
+        for (float z = 2f; z < 9f; z += 0.13f)
+        {
+            Assert.True(NavMesh.SamplePosition(new Vector3(0, z * tan, z), out var hit, 1f, NavMesh.AllAreas), $"nothing at z {z}");
+            Assert.InRange(hit.position.Y - hit.position.Z * tan, -0.03f, 0.03f);
+        }
+    }
+
+    [Fact]
     public void Modifiers_leave_objects_out_and_removing_data_takes_agents_off()
     {
         using var t = new TestEngine();
@@ -142,8 +160,7 @@ public class NavigationTests
         Assert.True(NavMesh.SamplePosition(new Vector3(3, 0, 3), out var hit, 0.1f, NavMesh.AllAreas));   // under the actor
         Assert.Equal(0f, hit.position.Y, 3);
         Assert.True(NavMesh.SamplePosition(new Vector3(-3, 0, -3), out hit, 0.1f, NavMesh.AllAreas));     // and its child
-        t.Engine.Run(1);
-        Assert.True(agent.isOnNavMesh);                                   // data added later: the agent joins it
+        Assert.True(agent.isOnNavMesh);                                   // data added later: the agent joins it at once
 
         Assert.True(agent.Warp(new Vector3(5, 0.4f, -5)));
         Assert.Equal(new Vector3(5, 0, -5), agent.transform.position);

@@ -73,8 +73,9 @@ public class QueryTests
         Sphere(new Vector3(0, 2, 0), 0.5f, "zone", trigger: true);
         Sphere(new Vector3(5, 0, 0), 0.5f, "far");
 
-        string[] Names(Collider[] cs) => cs.Select(c => c.name).ToArray();
-        Assert.Equal(new[] { "a", "enemy", "zone" }, Names(Physics.OverlapSphere(Vector3.Zero, 2f)));   // join order
+        string[] Names(Collider[] cs) => cs.Select(c => c.name).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "a", "enemy", "zone" }, Names(Physics.OverlapSphere(Vector3.Zero, 2f)));
+        Assert.Equal(Physics.OverlapSphere(Vector3.Zero, 2f), Physics.OverlapSphere(Vector3.Zero, 2f));  // same order each time
         Assert.Equal(new[] { "enemy" }, Names(Physics.OverlapSphere(Vector3.Zero, 2f, LayerMask.GetMask("Enemy"))));
         Assert.Equal(new[] { "a", "enemy" }, Names(Physics.OverlapSphere(Vector3.Zero, 2f, Physics.AllLayers, QueryTriggerInteraction.Ignore)));
         Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 1.4f));
@@ -83,6 +84,13 @@ public class QueryTests
         var half = new Vector3(2f, 0.1f, 0.1f);
         Assert.Equal(new[] { "a", "enemy" }, Names(Physics.OverlapBox(Vector3.Zero, half, Quaternion.Identity)));
         Assert.Equal(new[] { "zone" }, Names(Physics.OverlapBox(Vector3.Zero, half, MathX.Euler(0, 0, 90))));
+
+        // into a reused array: as many as fit, in the same order
+        var buffer = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(Vector3.Zero, 2f, buffer));
+        Assert.Equal(Physics.OverlapSphere(Vector3.Zero, 2f).Take(2), buffer);
+        Assert.Equal(1, Physics.OverlapBoxNonAlloc(Vector3.Zero, half, buffer, MathX.Euler(0, 0, 90)));
+        Assert.Equal("zone", buffer[0].name);
     }
 
     [Fact]

@@ -1,0 +1,22 @@
+using Bantaro.Game.Online;
+using Bantaro.Platform;
+
+namespace Bantaro.Game.Enemies;
+
+/// <summary>The definition of one kind of mob: its name, stats, attack kind and the experience it grants.</summary>
+public class MobSO : DataAsset
+{
+    public enum Mobtype { Rangetype = 0, melee = 1 }
+
+    public string Mobname = "";
+    /// <summary>The arc whose remote mob name and chase distance apply (1..10; 0 or less: none).</summary>
+    public int nameArc;
+    public int health;
+    public int damage;
+    public int defense;
+    public Mobtype type = Mobtype.melee;
+    public int Exp;
+
+    /// <summary>The remote name of the mob for its arc when the gateway has one, else the local name.</summary>
+    public string DisplayName => FirebaseManager.Instance is { } gateway && gateway ? gateway.GetMobDisplayName(nameArc, Mobname) : Mobname;
+}

@@ -1,0 +1,35 @@
+using Bantaro.Platform;
+using Bantaro.Platform.Cloud;
+
+namespace Bantaro.Game.Online;
+
+/// <summary>
+/// The account service and document database the gateway opens at start-up. By default the embedded store
+/// of the data folder; a program or a test may put another in place before the gateway starts.
+/// </summary>
+public sealed class CloudServices : IDisposable
+{
+    private readonly IDisposable? _owner;
+
+    public ICloudAuth Auth { get; }
+    public ICloudDocuments Db { get; }
+
+    public CloudServices(ICloudAuth auth, ICloudDocuments db, IDisposable? owner = null)
+    {
+        Auth = auth;
+        Db = db;
+        _owner = owner;
+    }
+
+    /// <summary>Opens the services for a run; null means the data folder's store.</summary>
+    [ClearOnReset] public static Func<CloudServices>? Factory;
+
+    public static CloudServices Open()
+    {
+        if (Factory is not null) return Factory();
+        var client = CloudClient.OpenDataFolder(Engine.Current.DataDir);
+        return new CloudServices(client, client, client);
+    }
+
+    public void Dispose() => _owner?.Dispose();
+}

@@ -230,7 +230,8 @@ public sealed partial class Engine
     {
         foreach (var b in SnapshotBehaviours())
         {
-            if (!b.IsAlive || !b.started || !b.isActiveAndEnabled || !Overrides.Has(b, flag)) continue;
+            // The override test comes first: it is a field read, the active test walks up the hierarchy.
+            if (!Overrides.Has(b, flag) || !b.IsAlive || !b.started || !b.isActiveAndEnabled) continue;
             try
             {
                 if (flag == Overrides.UpdateFlag) b.Update();

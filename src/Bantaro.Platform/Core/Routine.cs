@@ -72,9 +72,8 @@ public sealed class RoutineRunner
         for (int i = 0; i < count && i < _active.Count; i++)
         {
             var r = _active[i];
-            if (r.IsDone) continue;
+            if (r.IsDone || endOfFrame != (r.wait is WaitForEndOfFrame)) continue;
             if (!r.host.IsAlive || !r.host.isActiveAndEnabled) { Stop(r); continue; }
-            if (endOfFrame != (r.wait is WaitForEndOfFrame)) continue;
             if (Ready(r)) Advance(r);
         }
         _active.RemoveAll(r => r.IsDone);

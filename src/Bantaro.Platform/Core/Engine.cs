@@ -261,8 +261,8 @@ public sealed partial class Engine
         _pendingStart.Clear();
         foreach (var b in batch)
         {
-            if (!b.IsAlive || b.started) continue;
-            if (!b.isActiveAndEnabled) { _pendingStart.Add(b); continue; }
+            // One that is not active and enabled now comes back through its enable callback, which queues it again.
+            if (!b.IsAlive || b.started || !b.isActiveAndEnabled) continue;
             b.started = true;
             Safe(b, "Start", () =>
             {

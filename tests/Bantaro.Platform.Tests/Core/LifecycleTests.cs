@@ -65,6 +65,18 @@ public class LifecycleTests
             new[] { "a.Start", "b.Start", "a.Update", "b.OnDisable", "b.OnDestroy", "a.LateUpdate" }
         },
         {
+            "a component disabled before its first frame starts in the frame after it is enabled, however much later",
+            e =>
+            {
+                var p = new GameObject("a").AddComponent<Probe>(); p.enabled = false;
+                e.Run(3);
+                Probe.Log.Add("enabling");
+                p.enabled = true;
+                e.Step(1 / 60f);
+            },
+            new[] { "p.Awake", "p.OnEnable", "p.OnDisable", "enabling", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate" }
+        },
+        {
             "a component created inside construction wakes when the construction ends",
             e =>
             {

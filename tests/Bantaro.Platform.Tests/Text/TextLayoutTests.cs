@@ -45,6 +45,9 @@ public class TextLayoutTests
         RichText.Parse("<b>x</b>", false, list);
         Assert.Equal(8, list.Count);
         Assert.Equal("Status: OK", RichText.Strip("<b>Status:</b> <color=#65DCEB>OK</color>"));
+        // A name cut inside a surrogate pair keeps its half instead of failing; whole pairs stay whole.
+        Assert.Equal("Ana\uD83D", RichText.Strip("<b>Ana\uD83D</b>"));
+        Assert.Equal("x\uD83D\uDE00", RichText.Strip("x\uD83D\uDE00"));
     }
 
     [Fact]

@@ -39,19 +39,11 @@ def mat(name, c):
 
 M = {k: mat(k, c) for k, c in {
     "Sand": (0.78, 0.70, 0.52, 1), "Grass": (0.36, 0.52, 0.30, 1), "Bamboo": (0.62, 0.55, 0.30, 1), "Nipa": (0.55, 0.45, 0.25, 1),
-    "Trunk": (0.40, 0.28, 0.18, 1), "Leaves": (0.20, 0.45, 0.22, 1), "Sea": (0.18, 0.42, 0.62, 1), "Mob": (0.45, 0.22, 0.20, 1),
-    "MobSkin": (0.62, 0.45, 0.33, 1), "Scroll": (0.93, 0.86, 0.62, 1), "Chest": (0.50, 0.32, 0.16, 1), "Portal": (0.55, 0.35, 0.85, 1),
+    "Trunk": (0.40, 0.28, 0.18, 1), "Leaves": (0.20, 0.45, 0.22, 1), "Sea": (0.18, 0.42, 0.62, 1),     "MobSkin": (0.62, 0.45, 0.33, 1), "Scroll": (0.93, 0.86, 0.62, 1), "Chest": (0.50, 0.32, 0.16, 1), "Portal": (0.55, 0.35, 0.85, 1),
     "Robe": (0.72, 0.20, 0.18, 1), "RobeAlt": (0.20, 0.35, 0.65, 1), "RobeGreen": (0.25, 0.55, 0.35, 1), "Spirit": (0.75, 0.95, 1.0, 1), "Stone": (0.55, 0.55, 0.52, 1)}.items()}
 
 # Data: the mob, palette, toast, question panels
-dump(f'{R}/Mobs/Tulisan.json', {"asset": "MobSO", "fields": {"Mobname": "Tulisan", "nameArc": 1, "health": 60, "damage": 6, "defense": 1, "type": "melee", "Exp": 20}})
 dump(f'{R}/NPCClothingPalette.json', {"asset": "NPCClothingPalette", "fields": {"materials": [M["Robe"], M["RobeAlt"], M["RobeGreen"]]}})
-
-dump(f'{R}/Prefabs/Level/Mob.json', {"object": {"tag": "Enemy", "components": [
-    {"type": "Bantaro.Game.Enemies.Enemy", "fields": {"mob": "Mobs/Tulisan", "lookradius": 8, "Attackradius": 1.6}},
-    {"type": "Rigidbody", "fields": {"isKinematic": True}}, {"type": "CapsuleCollider", "fields": {"center": [0, 1, 0], "height": 2, "radius": 0.4}}],
-    "children": [prim("Body", "Capsule", (0, 1, 0), (0.7, 0.8, 0.6), M["Mob"]), prim("Head", "Sphere", (0, 1.9, 0), 0.45, M["MobSkin"]),
-                 prim("Blade", "Cube", (0.45, 1.1, 0.35), (0.08, 0.08, 0.9), M["Stone"])]}})
 
 dump(f'{R}/Prefabs/Level/Toast.json', {"object": {"components": [rect((0.5, 1), (0.5, 1), (0, -60), (360, 64)), img((0.9, 0.9, 0.9, 1)),
     {"type": "collected", "fields": {"bg": ".", "img": "Icon", "txt": "Name"}}],
@@ -115,7 +107,7 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
         {"type": "levelmanager"},
         {"type": "ManageTreasure", "fields": {"collectedpref": {"resource": "Prefabs/Level/Toast"}, "parent": "Dialogue/Toasts"}},
         {"type": "QuestManager", "fields": {
-            "DescriptionEN1": "Drive off the tulisan raiders", "DescriptionTL1": "Itaboy ang mga tulisan",
+            "DescriptionEN1": "Drive off the raiders", "DescriptionTL1": "Itaboy ang mga mananalakay",
             "DescriptionEN2": "Recover the scrolls in order", "DescriptionTL2": "Bawiin ang mga balumbon ayon sa pagkakasunod",
             "DescriptionEN3": "Answer the elders' questions", "DescriptionTL3": "Sagutin ang mga tanong ng matatanda",
             "TitleEN1": "Defend the barangay", "TitleTL1": "Ipagtanggol ang barangay", "TitleEN2": "Find the scrolls", "TitleTL2": "Hanapin ang mga balumbon",
@@ -141,7 +133,9 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
             prim("Floor", "Cube", (0, 1.3, 0), (3, 0.15, 3), M["Bamboo"]), prim("Walls", "Cube", (0, 2.1, 0), (2.8, 1.5, 2.8), M["Bamboo"], collider=True),
             prim("Roof", "Cube", (0, 3.3, 0), (2.6, 2.6, 2.6), M["Nipa"], rot=(45, 45, 0))]})
     objects.append({"name": "Stage", "children": stage})
-    objects.append({"name": "Mobs", "children": [{"template": "Prefabs/Level/Mob", "name": f"Tulisan {i+1}", "position": [x, 0, z]} for i, (x, z) in enumerate(mobs)]})
+    kinds = ["Wolf", "Goblin"]
+    objects.append({"name": "Mobs", "children": [{"template": f"Prefabs/Enemies/{kinds[i % 2]}", "name": f"{kinds[i % 2]} {i+1}", "position": [x, 0, z]} for i, (x, z) in enumerate(mobs)]})
+    objects.append({"name": "Navigation", "components": [{"type": "NavMeshSurface", "fields": {"collectObjects": "Volume", "center": [0, 0, 0], "size": [40, 10, 40], "buildOnStart": True}}]})
     # scrolls
     items = []
     for i, (sname, sen, stl, (x, z)) in enumerate(scrolls):

@@ -6,6 +6,7 @@ namespace Bantaro.Game.Tests.Menus;
 /// A new player in the real window, driven by taps and typing fed to the input devices: splash, sign up,
 /// the verification link from the outbox, sign in, settings, a character, arc 1, Easy, and level 1-1.
 /// </summary>
+[Collection("Engine")] // a heavy window run: kept apart from the timed engine tests
 public class NewPlayerWindowTests
 {
     private static readonly string[] Shots =

@@ -210,6 +210,30 @@ public class StartSceneTests : IDisposable
     }
 
     [Fact]
+    public void Sync_now_locks_the_settings_shows_the_spinner_and_reports_a_failure_without_a_message_as_unknown()
+    {
+        var gateway = _run.AddGateway("u1");
+        gateway.AnswerAtOnce = false;
+        Save("{\"_id\":\"u1\",\"IsStarted\":true}");
+        Open();
+        var panel = Obj("MainCanvas/SettingsPanel");
+        panel.SetActive(true);
+        _run.Engine.Run(1);
+        Menu.SyncNow();
+        _run.Engine.Run(2);
+        var status = Obj("MainCanvas/SettingsPanel/Settings bg/SyncStatusText").GetComponent<Text>()!;
+        var group = panel.GetComponent<CanvasGroup>()!;
+        Assert.Equal("Syncing...", status.text);
+        Assert.Equal((false, 0.6f), (group.interactable, group.alpha));
+        Assert.True(Shown("MainCanvas/SettingsPanel/Settings bg/SyncNowButton/LoadingSpinner"));
+        gateway.Complete(false, "");
+        _run.Engine.Run(2);
+        Assert.Equal("Sync failed: unknown error", status.text);
+        Assert.Equal((true, 1f), (group.interactable, group.alpha));
+        Assert.False(Shown("MainCanvas/SettingsPanel/Settings bg/SyncNowButton/LoadingSpinner"));
+    }
+
+    [Fact]
     public void Logout_dialog_is_built_once_and_says_synced_after_a_good_sync()
     {
         var gateway = _run.AddGateway("u1");

@@ -11,7 +11,7 @@ public class NewPlayerWindowTests
 {
     private static readonly string[] Shots =
     {
-        "01-splash", "02-login", "03-signup", "04-account-created", "05-login-filled", "06-menu", "06b-settings", "06c-about",
+        "01-splash", "02-login", "02b-reset", "03-signup", "04-account-created", "05-login-filled", "06-menu", "06b-settings", "06c-about",
         "06d-tutorial", "07-character-boy", "08-character-girl", "09-modes", "10-map", "11-arc-1", "12-difficulty", "13-level-1-1",
     };
 

@@ -132,25 +132,21 @@ public static class Cloner
     private static void CopyContentProperties(Component from, Component to, Dictionary<object, object> map)
     {
         if (from.GetType().Namespace != typeof(UI.Graphic).Namespace) return;
-        foreach (var p in Json.JsonMembers.ContentProperties(from.GetType()))
-            p.Set(to, CopyValue(p.Get(from), p.Type, map, 0));
-    }
-
-    internal static void CopyFields(object from, object to, Dictionary<object, object> map, Type stopAt)
-    {
-        foreach (var f in ContentFields(from.GetType(), stopAt))
-            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map, 0));
-        if (from is not Component) return;
-        // Components may keep content behind properties (a text's size, a rectangle's anchors): copy the
-        // same settable properties that content may set. Twice, so a value clamped by another property
-        // (a slider's value by its range) lands once its neighbours are in place.
         var props = Json.JsonMembers.ContentProperties(from.GetType());
+        // Twice, so a value clamped by another property (a slider's value by its range) lands once its
+        // neighbours are in place.
         for (int pass = 0; pass < 2; pass++)
             foreach (var p in props)
             {
                 try { p.Set(to, CopyValue(p.Get(from), p.Type, map, 0)); }
                 catch (Exception e) { if (pass == 1) Log.Warning($"Cloner: {from.GetType().Name}.{p.Name} was not copied: {e.Message}"); }
             }
+    }
+
+    internal static void CopyFields(object from, object to, Dictionary<object, object> map, Type stopAt)
+    {
+        foreach (var f in ContentFields(from.GetType(), stopAt))
+            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map, 0));
     }
 
     private static object? CopyValue(object? v, Type declared, Dictionary<object, object> map, int depth)

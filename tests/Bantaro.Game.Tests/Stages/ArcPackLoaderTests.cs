@@ -90,7 +90,15 @@ public class ArcPackLoaderTests : IDisposable
     private ArcPackLoader Loader => ArcPackLoader.instance!;
     private string PackPath => Path.Combine(_run.DataDir, ArcPackLoader.PacksFolder, _entry.sha256 + ".bundle");
 
-    private void RunUntil(Func<bool> done) => Assert.True(_run.Engine.RunUntil(done, 400), "the loader got stuck at: " + Loader.LastMessage);
+    // Hashing and file work run on background tasks: after the frame budget, frames go on without game time
+    // passing until that work is done, so a busy machine cannot turn a slow hash into a stuck loader.
+    private void RunUntil(Func<bool> done)
+    {
+        if (_run.Engine.RunUntil(done, 400)) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20)) { _run.Engine.Step(0f); Thread.Sleep(1); }
+        Assert.True(done(), "the loader got stuck at: " + Loader.LastMessage);
+    }
 
     private void AgreeToDownload()
     {

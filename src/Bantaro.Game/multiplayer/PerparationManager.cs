@@ -37,6 +37,7 @@ public class PerparationManager : NetworkBehaviour
     private NetworkManager? _serverEvents;
     private NetworkManager? _disconnectEvents;
     private bool _startBound;
+    private bool _matchStarted;
 
     protected override void Start()
     {
@@ -283,8 +284,8 @@ public class PerparationManager : NetworkBehaviour
                 "Hintaying lumabas ang karakter ng bawat manlalaro bago magsimula."));
             return;
         }
-        // A second press while the match scene loads is refused by the scene manager and subscribes nothing.
-        if (m.SceneManager.LoadScene(MatchScene) != SceneEventProgressStatus.Started) return;
+        // One start per room: a second press must not load the match again or subscribe a second creator.
+        if (_matchStarted) return;
         var template = playerprefab;
         NetworkSceneManager.OnLoadCompleteDelegate? handler = null;
         handler = (clientId, scene) =>
@@ -292,7 +293,10 @@ public class PerparationManager : NetworkBehaviour
             if (!m.IsListening) { m.SceneManager.OnLoadComplete -= handler; return; }
             if (scene == MatchScene) CreatePlayerObject(m, template, clientId);
         };
+        // Subscribed first: the host's own load may complete within the call.
         m.SceneManager.OnLoadComplete += handler;
+        if (m.SceneManager.LoadScene(MatchScene) == SceneEventProgressStatus.Started) _matchStarted = true;
+        else m.SceneManager.OnLoadComplete -= handler;
     }
 
     /// <summary>The player object of a peer that finished loading the match, when that peer has a record and none yet.</summary>

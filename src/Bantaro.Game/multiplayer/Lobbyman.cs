@@ -17,8 +17,18 @@ public class Lobbyman : NetworkBehaviour
     /// <summary>Where the joining player types the host's address.</summary>
     public InputField? LobbyCode;
     public GameObject? notebook;
+    /// <summary>The lobby's buttons, bound to their handlers when the lobby wakes.</summary>
+    public Button? hostButton;
+    public Button? joinButton;
+    public Button? backButton;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        if (hostButton) hostButton!.onClick.AddListener(CreateLobby);
+        if (joinButton) joinButton!.onClick.AddListener(joinLobby);
+        if (backButton) backButton!.onClick.AddListener(back);
+    }
 
     protected override void Start() => MultiplayerHelp.Ensure();
 

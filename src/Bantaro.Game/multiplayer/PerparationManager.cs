@@ -32,12 +32,19 @@ public class PerparationManager : NetworkBehaviour
     public GameObject? readyindicator;
     public netlogger? logger;
     public GameObject? chosenmodel;
+    /// <summary>The room's back button; bound to <see cref="back"/>.</summary>
+    public Button? backButton;
 
     private NetworkList<NetworkPlayerData>? _watchedRoster;
     private NetworkManager? _serverEvents;
     private NetworkManager? _disconnectEvents;
     private bool _startBound;
     private bool _matchStarted;
+
+    protected override void Awake()
+    {
+        if (backButton) backButton!.onClick.AddListener(back);
+    }
 
     protected override void Start()
     {

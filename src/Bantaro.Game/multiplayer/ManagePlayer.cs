@@ -67,9 +67,11 @@ public class ManagePlayer : NetworkBehaviour
     [ServerRpc(RequireOwnership = false)]
     public void InstantiateCharacterServerRpc(ulong clientId)
     {
-        if (clientId != RpcSenderClientId)
+        // The id must be the sender's and the player object its own: otherwise one client could put its
+        // character under another player's object.
+        if (clientId != RpcSenderClientId || OwnerClientId != RpcSenderClientId)
         {
-            Log.Warning($"ManagePlayer: client {RpcSenderClientId} asked for the character of client {clientId}; ignored.");
+            Log.Warning($"ManagePlayer: client {RpcSenderClientId} asked for the character of client {clientId} on the player object of client {OwnerClientId}; ignored.");
             return;
         }
         // One character per player object: a repeated request would pile up characters for one player.

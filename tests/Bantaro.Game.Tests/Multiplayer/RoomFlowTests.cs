@@ -124,7 +124,11 @@ public class RoomFlowTests
         var mine = peers.Clients[0].SpawnManager.GetLocalPlayerObject()!.GetComponent<ManagePlayer>()!;
         mine.CallServerRpc(nameof(ManagePlayer.InstantiateCharacterServerRpc), 0UL);
         mine.CallServerRpc(nameof(ManagePlayer.InstantiateCharacterServerRpc), 1UL);
-        Assert.True(peers.Pump(() => peers.Warnings.Any(w => w.Contains("has its character already"))));
+        // client 1 asking through client 2's player object, with its own id
+        var others = peers.Clients[0].SpawnManager.SpawnedObjectsList.First(o => o.IsPlayerObject && o.OwnerClientId == 2).GetComponent<ManagePlayer>()!;
+        others.CallServerRpc(nameof(ManagePlayer.InstantiateCharacterServerRpc), 1UL);
+        Assert.True(peers.Pump(() => peers.Warnings.Any(w => w.Contains("has its character already"))
+                                     && peers.Warnings.Any(w => w.Contains("on the player object of client 2"))));
         Assert.Contains(peers.Warnings, w => w.Contains("asked for the character of client 0"));
         Assert.Equal(3, Characters());
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -40,7 +41,7 @@ public class MultiplayerHelp : Behaviour
             "Hintaying lumabas ang pangalan at karakter ng bawat manlalaro sa waiting area.\n\nAng host lang ang pipindot ng START GAME. Maghintay ang iba; hindi kailangang pindutin ang Ready.\n\nGamitin ang joystick at mga pindutan ng atake. Bantayan ang oras ng laban.\n\nGamitin ang back arrow para umalis sa lobby. Panatilihing konektado ang host habang naglalaro."),
     };
 
-    public bool English => MultiplayerLanguage.English;
+    public bool English => GameLanguage.English;
 
     public string T(string en, string tl) => English ? en : tl;
 

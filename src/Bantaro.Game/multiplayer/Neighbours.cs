@@ -1,16 +1,17 @@
 using System.Reflection;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 
 namespace Bantaro.Game.Multiplayer;
 
 /// <summary>
-/// The menu and stage services the multiplayer screens hand over to (the way back to the menus, the music,
-/// the game-over card). They are found by name, so a build without one of them still plays: the fallback is
-/// the plain scene load.
+/// The menu and stage services the multiplayer screens hand over to. The music, the stage buttons and the
+/// game-over card are found by name, so a build without one of them still plays: the way out then falls back
+/// to the plain return to the start scene.
 /// </summary>
 internal static class Neighbours
 {
-    public const string MainMenuScene = "MainMenu";
+    public const string MainMenuScene = StartUI.MenuScene;
 
     private static Type? Find(string name) => typeof(Neighbours).Assembly.GetTypes().FirstOrDefault(t => t.Name == name && t.IsPublic);
 
@@ -19,26 +20,18 @@ internal static class Neighbours
         var t = Find(type);
         var m = t?.GetMethods(BindingFlags.Public | BindingFlags.Static).FirstOrDefault(x => x.Name == method && x.GetParameters().Length == args.Length);
         if (m is null) return false;
-        var ps = m.GetParameters();
-        for (int i = 0; i < args.Length; i++)
-            if (ps[i].ParameterType.IsEnum && args[i] is string s) args[i] = Enum.Parse(ps[i].ParameterType, s);
         try { m.Invoke(null, args); }
         catch (TargetInvocationException e) when (e.InnerException is not null) { Log.Exception(e.InnerException, $"{type}.{method}"); }
         return true;
     }
 
     /// <summary>Back to the start scene's mode selection.</summary>
-    public static void ReturnToModeSelection()
-    {
-        if (!CallStatic("StartUI", "ReturnToMenu", "ModeSelection")) SceneManager.LoadScene(MainMenuScene);
-    }
+    public static void ReturnToModeSelection() => StartUI.ReturnToMenu(StartUI.ReturnScreen.ModeSelection);
 
     /// <summary>Out of a stage to the adventure map.</summary>
     public static void NavigateHome()
     {
-        if (CallStatic("Buttons", "NavigateHome")) return;
-        Time.timeScale = 1f;
-        if (!CallStatic("StartUI", "ReturnToMenu", "Adventure")) SceneManager.LoadScene(MainMenuScene);
+        if (!CallStatic("Buttons", "NavigateHome")) StartUI.ReturnToMenu(StartUI.ReturnScreen.Adventure);
     }
 
     public static void RestartCurrentStage()

@@ -2,6 +2,7 @@ using System.Collections;
 using Bantaro.Game.Core;
 using Bantaro.Game.Player;
 using Bantaro.Game.UI;
+using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Content;
 using Bantaro.Platform.Json;
@@ -286,7 +287,7 @@ public class PerparationManager : NetworkBehaviour
                 foreach (var e in roster)
                     if (e.ClientId == id) { found = true; break; }
             if (found) continue;
-            NotYetAvailablePanel.ShowNotice("MULTIPLAYER", MultiplayerLanguage.T(
+            NotYetAvailablePanel.ShowNotice("MULTIPLAYER", GameLanguage.Pick(
                 "Wait for every player's character to appear before starting.",
                 "Hintaying lumabas ang karakter ng bawat manlalaro bago magsimula."));
             return;

@@ -216,7 +216,7 @@ def splash_and_menu():
                    color=[0.16, 0.45, 0.3, 1], tl="Bagong Laro"),
             button("Resume", "Resume", (0.38, 0.56), (0.62, 0.65), bind(BS, "Resume", "Object", objectArgument="MainCanvas/ArcStage"), tl="Ipagpatuloy"),
             button("Survival", "Survival", (0.38, 0.46), (0.62, 0.55)),
-            button("Multiplayer", "Multiplayer", (0.38, 0.36), (0.62, 0.45), bind(BS, "testmultiplayer", "String", stringArgument="Prep")),
+            button("Multiplayer", "Multiplayer", (0.38, 0.36), (0.62, 0.45), bind(BS, "testmultiplayer", "String", stringArgument="Lobby")),
             button("Tutorial", "How to play", (0.38, 0.26), (0.62, 0.35), bind("MainCanvas/TutorialPanel", "SetActive", "Bool", boolArgument=True), tl="Paano maglaro"),
             button("Leaderboards", "Leaderboards", (0.38, 0.16), (0.62, 0.25), bind(BS, "Leaderboard", "Object", objectArgument="MainCanvas/Leaderboard_panel"), tl="Mga Nangunguna"),
         ], active=False),

@@ -234,6 +234,21 @@ public class StartSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_multiplayer_button_of_a_started_game_opens_the_lobby()
+    {
+        Save("{\"_id\":\"\",\"IsStarted\":true}");
+        Open();
+        Start.isPress();
+        _run.Engine.Run(2);
+        var button = Obj("MainCanvas/Menu/Multiplayer").GetComponent<Button>()!;
+        Assert.True(button.interactable);
+        Assert.NotNull(button.GetComponentInChildren<MultiplayerModeIcon>(true));
+        button.onClick.Invoke();
+        _run.Engine.Run(3);
+        Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void Logout_dialog_is_built_once_and_says_synced_after_a_good_sync()
     {
         var gateway = _run.AddGateway("u1");

@@ -41,6 +41,11 @@ public static class GoldTopUpCheckout
     /// <summary>Hands the launch to another thread; false when the hand-off itself failed.</summary>
     [ClearOnReset] public static Func<Action, bool>? RunOffMainThread;
 
+    /// <summary>Real seconds for the session's waits; tests give a clock they move themselves.</summary>
+    [ClearOnReset] public static Func<double>? Clock;
+
+    private static double Now() => Clock?.Invoke() ?? Time.realtimeSinceStartupAsDouble;
+
     private static IPaymentLauncher CurrentLauncher => Launcher ??= new DesktopPaymentLauncher();
 
     /// <summary>Opens an address in the system browser (the website top-up).</summary>
@@ -67,7 +72,7 @@ public static class GoldTopUpCheckout
         void OnFocus(bool focused)
         {
             if (!focused) { leftGame = true; returnedAt = -1; }
-            else if (leftGame) returnedAt = Time.realtimeSinceStartupAsDouble;
+            else if (leftGame) returnedAt = Now();
         }
         var engine = Engine.Current;
         IsOpen = true;
@@ -87,17 +92,17 @@ public static class GoldTopUpCheckout
             if (!handed) Fail(session, session.Diagnostic is null ? "HandOffFailed" : null);
         }
 
-        double deadline = Time.realtimeSinceStartupAsDouble + StartTimeoutSeconds;
+        double deadline = Now() + StartTimeoutSeconds;
         while (true)
         {
             if (session.Closed) break;
             bool timedOut = false;
             lock (session)
             {
-                if (!session.Started && Time.realtimeSinceStartupAsDouble >= deadline) { session.Abandoned = true; timedOut = true; }
+                if (!session.Started && Now() >= deadline) { session.Abandoned = true; timedOut = true; }
             }
             if (timedOut) { session.Diagnostic = "PAYMENT-TIMEOUT"; outcome = Result.TimedOut; break; }
-            if (session.Started && returnedAt >= 0 && engine.IsFocused && Time.realtimeSinceStartupAsDouble - returnedAt >= ReturnGraceSeconds) break;
+            if (session.Started && returnedAt >= 0 && engine.IsFocused && Now() - returnedAt >= ReturnGraceSeconds) break;
             yield return null;
         }
 

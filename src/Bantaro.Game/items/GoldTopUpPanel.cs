@@ -299,6 +299,7 @@ public class GoldTopUpPanel : Behaviour
             {
                 var c = body.GetChild(i).gameObject;
                 c.SetActive(false);
+                c.transform.SetParent(null, false);
                 Destroy(c);
             }
         packages.Clear();

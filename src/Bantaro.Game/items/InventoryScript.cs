@@ -153,6 +153,8 @@ public class InventoryScript : Behaviour
             {
                 var c = Container.GetChild(i).gameObject;
                 c.SetActive(false);
+                // Out of the grid at once, so the rebuilt layout and the next build never see it.
+                c.transform.SetParent(null, false);
                 Destroy(c);
             }
             LayoutRebuilder.ForceRebuildLayoutImmediate(Container);

@@ -58,7 +58,12 @@ public class Shop : Behaviour
         CancelInvoke(nameof(RefreshRefill));
         refillCard = null;
         if (Container)
-            for (int i = Container!.childCount - 1; i >= 0; i--) Destroy(Container.GetChild(i).gameObject);
+            for (int i = Container!.childCount - 1; i >= 0; i--)
+            {
+                var c = Container.GetChild(i).gameObject;
+                c.transform.SetParent(null, false);
+                Destroy(c);
+            }
         if (description) description!.ResetDescription();
         if (Buy) Buy!.onClick.RemoveAllListeners();
         if (browserUI) browserUI!.ClearItems();

@@ -77,6 +77,7 @@ public class stats : Behaviour
         {
             var c = parent.GetChild(i).gameObject;
             c.SetActive(false);
+            c.transform.SetParent(null, false);
             Destroy(c);
         }
     }

@@ -27,6 +27,7 @@ public class Diwata : Behaviour
         if (NetworkManager.Singleton) return;
         var lines = CurrentLines;
         if (i >= lines.Length) return;
+        if (parentyapper) parentyapper!.SetActive(true);
         if (yaps) yaps!.text = lines[i];
         cooldown = false;
         i++;

@@ -383,13 +383,7 @@ public class UIDescription : Behaviour
     {
         if (!rt || !parent) return;
         rt!.SetParent(parent, false);
-        rt.localScale = Vector3.One;
-        rt.localRotation = Quaternion.Identity;
-        rt.anchorMin = new Vector2(x0, y0);
-        rt.anchorMax = new Vector2(x1, y1);
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.offsetMin = Vector2.Zero;
-        rt.offsetMax = Vector2.Zero;
+        CharacterPanelLayout.Place(rt, x0, y0, x1, y1);
     }
 
     private static void SetActive(GameObject? go, bool on) { if (go) go!.SetActive(on); }

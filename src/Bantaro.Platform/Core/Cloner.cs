@@ -50,7 +50,11 @@ public static class Cloner
             root.name = src.name + "(Clone)";
             // Fill fields once every copy exists, so references inside the hierarchy can be redirected.
             foreach (var (from, to) in map.ToArray())
-                if (from is Component fc && to is Component tc && fc is not Transform) CopyFields(fc, tc, map, typeof(Component));
+                if (from is Component fc && to is Component tc && fc is not Transform)
+                {
+                    CopyFields(fc, tc, map, typeof(Component));
+                    CopyContentProperties(fc, tc, map);
+                }
             if (parent is not null)
             {
                 root.transform.SetParent(parent, false);
@@ -75,6 +79,7 @@ public static class Cloner
         map[src] = go;
         map[src.transform] = go.transform;
         go.transform.CopyPoseFrom(src.transform);
+        if (src.transform is UI.RectTransform srcRect && go.transform is UI.RectTransform copyRect) copyRect.CopyRectFrom(srcRect);
         CopyFields(src.transform, go.transform, map, typeof(Transform));
         foreach (var c in src.components)
         {
@@ -117,6 +122,16 @@ public static class Cloner
             s_fields[type] = arr;
             return arr;
         }
+    }
+
+    /// <summary>
+    /// Widgets keep their values (text, colour, sprite, sizes) behind the same public properties that content sets,
+    /// so a copy takes those too, or an instantiated template would lose everything but its fields.
+    /// </summary>
+    private static void CopyContentProperties(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var p in Json.JsonMembers.ContentProperties(from.GetType()))
+            p.Set(to, CopyValue(p.Get(from), p.Type, map, 0));
     }
 
     internal static void CopyFields(object from, object to, Dictionary<object, object> map, Type stopAt)

@@ -6,6 +6,7 @@ using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Audio;
 using Bantaro.Platform.Content;
+using Bantaro.Platform.Http;
 using Bantaro.Platform.Json;
 using Bantaro.Platform.UI;
 using Text = Bantaro.Platform.UI.Text;
@@ -48,6 +49,15 @@ public class ArcPackLoader : Behaviour
 
     public static void LoadScene(string scene, Action? beforeLoad)
     {
+        var loader = EnsureInstance();
+        if (loader.busy) return;
+        loader.busy = true;
+        loader.StartCoroutine(loader.Guard(loader.Run(scene, beforeLoad)));
+    }
+
+    /// <summary>The persistent loader with the built-in catalog and its overlay, made on first use.</summary>
+    public static ArcPackLoader EnsureInstance()
+    {
         if (!instance)
         {
             var go = new GameObject("Chapter downloads");
@@ -61,10 +71,7 @@ public class ArcPackLoader : Behaviour
             }
             instance.BuildUI();
         }
-        var loader = instance!;
-        if (loader.busy) return;
-        loader.busy = true;
-        loader.StartCoroutine(loader.Guard(loader.Run(scene, beforeLoad)));
+        return instance!;
     }
 
     /// <summary>Runs the load routine as a stack of routines; anything thrown ends it with the notice box.</summary>
@@ -313,7 +320,8 @@ public class ArcPackLoader : Behaviour
 
     /// <summary>
     /// The remote entry that may be downloaded: the reply must be the same build, platform and schema as the built-in
-    /// catalog and list the same pack (id, hash and size), and its address must be absolute https. Anything else,
+    /// catalog and list the same pack (id, hash and size), and its address must be absolute https (plain http only
+    /// on loopback). Anything else,
     /// a reply that does not parse included, accepts nothing.
     /// </summary>
     public static ArcPackEntry? AcceptRemote(ArcPackCatalog builtIn, ArcPackEntry pack, string? reply)
@@ -330,7 +338,8 @@ public class ArcPackLoader : Behaviour
             && string.Equals(p.sha256, pack.sha256, StringComparison.Ordinal)
             && p.bytes == pack.bytes);
         if (entry is null) return null;
-        if (!Uri.TryCreate(entry.url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps) return null;
+        // https, or plain http to this machine only (the service the program hosts itself).
+        if (!Uri.TryCreate(entry.url, UriKind.Absolute, out var uri) || HttpAddressPolicy.Check(uri) is not null) return null;
         return entry;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bantaro.Game.Core;
 using Bantaro.Game.Enemies;
+using Bantaro.Game.Online;
 using Bantaro.Game.Player;
 using Bantaro.Game.UI;
 using Bantaro.Platform;
@@ -160,7 +161,7 @@ public class NPC : Behaviour
             CloseQuest();
             return;
         }
-        if (!questionContentLoaded) questionContent = RemoteQuestions.Get(remoteQuestionId);
+        if (!questionContentLoaded) questionContent = FirebaseManager.Instance ? FirebaseManager.Instance!.GetNPCQuestion(remoteQuestionId) : null;
         var template = Quest;
         if (!template && questionContent is not null && questionContent.Valid(false)) template = remoteQuestionTemplate;
         if (!template || QuestHolder is null || !QuestHolder)

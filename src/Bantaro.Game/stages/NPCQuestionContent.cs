@@ -9,24 +9,23 @@ namespace Bantaro.Game.Stages;
 [Serializable]
 public class NPCQuestionContent
 {
-    public const int QuestionMaximum = 1500;
-    public const int ChoiceMaximum = 160;
-
     public string? questionEN;
     public string? questionTL;
     public string[]? choices;
     public int correctIndex;
     public int[]? answerOrder;
 
+    internal const int QuestionLimit = 1500, ChoiceLimit = 160;
+
     /// <summary>Whether the record is a usable multiple-choice (false) or word-tile (true) question.</summary>
     public bool Valid(bool ordering)
     {
-        if (!PlainText(questionEN, QuestionMaximum) || !PlainText(questionTL, QuestionMaximum)) return false;
+        if (!PlainText(questionEN, QuestionLimit) || !PlainText(questionTL, QuestionLimit)) return false;
         if (choices is null || choices.Length != (ordering ? 4 : 3)) return false;
         var keys = new List<string>(choices.Length);
         foreach (var choice in choices)
         {
-            if (!PlainText(choice, ChoiceMaximum)) return false;
+            if (!PlainText(choice, ChoiceLimit)) return false;
             string key = choice!.Trim().ToLowerInvariant();
             foreach (var k in keys)
                 if (string.Equals(k, key, StringComparison.Ordinal)) return false;

@@ -1,3 +1,4 @@
+using Bantaro.Platform;
 using Bantaro.Platform.Http;
 
 namespace Bantaro.Game.Stages;
@@ -14,7 +15,11 @@ public abstract class PackFetch : IDisposable
     public virtual void Dispose() => Abort();
 
     /// <summary>Starts a GET; with a path the body goes straight to that file, which is removed when it does not succeed.</summary>
-    public static Func<string, int, string?, PackFetch> Start = (url, timeout, path) => new HttpPackFetch(url, timeout, path);
+    public static PackFetch Start(string url, int timeoutSeconds, string? path) =>
+        Override?.Invoke(url, timeoutSeconds, path) ?? new HttpPackFetch(url, timeoutSeconds, path);
+
+    /// <summary>Stands in for the network in tests.</summary>
+    [ClearOnReset] internal static Func<string, int, string?, PackFetch>? Override;
 
     private sealed class HttpPackFetch : PackFetch
     {

@@ -89,7 +89,7 @@ public class Portal : NetworkBehaviour
             LevelScoreSummary.Show(Complete, score);
         }
         Interacted = true;
-        Complete!.SetActive(true);
+        if (Complete) Complete!.SetActive(true);
         if (!Networked)
         {
             Paused = true;

@@ -23,6 +23,8 @@ public class ArcPackAcceptanceTests
         { "other size", Reply(bytes: 1235), false },
         { "plain http", Reply(url: "http://cdn.example/p.bundle"), false },
         { "relative", Reply(url: "/p.bundle"), false },
+        { "plain http to this machine", Reply(url: "http://127.0.0.1:5080/p.bundle"), true },
+        { "ftp", Reply(url: "ftp://cdn.example/p.bundle"), false },
         { "not json", "<html>", false },
         { "empty", "", false },
     };

@@ -83,7 +83,12 @@ public class LevelPlayTests : IDisposable
         Step();
         var tiles = DropoffSystem.instance!;
         foreach (var word in new[] { "Laguna", "Copperplate", "Inscription", "(900 AD)" }) tiles.AddResult(word);
+        var logged = new List<string>();
+        void Capture(LogLevel level, string message) => logged.Add(message);
+        Log.Message += Capture;
         tiles.ShowArrayContent();
+        Log.Message -= Capture;
+        Assert.DoesNotContain(logged, m => m.Contains("lagunacopperplate", StringComparison.OrdinalIgnoreCase));
         Step();
         Assert.True(elders[1].DoneAnswering);
         Assert.Equal((0, 2), (quests.questions, quests.CompletedQuestions));

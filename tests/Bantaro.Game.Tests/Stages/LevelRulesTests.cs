@@ -70,17 +70,6 @@ public class LevelRulesTests
     }
 
     [Theory]
-    [InlineData("{\"questionEN\":\"q\",\"questionTL\":\"t\",\"choices\":[\"a\",\"b\",\"c\"],\"correctIndex\":2,\"extra\":1}", true)]
-    [InlineData("{\"questionEN\":\"q\",\"questionTL\":\"t\",\"choices\":[\"a\",\"b\",\"c\",\"d\"],\"answerOrder\":[0,1,2,3]}", true)]
-    [InlineData("{\"questionEN\":\"q\"", false)]
-    [InlineData("{\"questionEN\":\"q\",\"choices\":[\"a\",\"b\",\"c\"]}", false)]
-    [InlineData("", false)]
-    public void Remote_question_text_reads_as_a_record_only_when_usable(string json, bool found)
-    {
-        Assert.Equal(found, RemoteQuestions.Parse(json) is not null);
-    }
-
-    [Theory]
     [InlineData(new[] { "Lapu", "-", "lapu ", "Mactan" }, "Lapu-lapuMactan", true)]
     [InlineData(new[] { "LAPU", "- lapu", "", "mactan" }, "lapu-lapu mactan", true)]
     [InlineData(new[] { "a\t", "b", "c", "d" }, "abcd", false)] // only U+0020 is removed

@@ -132,6 +132,7 @@ public class MinimapController : Behaviour
         cam.allowHDR = false;
         cam.allowMSAA = false;
         overviewTexture = new RenderTexture(512, 512, 24) { name = "Stage overview" };
+        overviewTexture.Create();
         cam.targetTexture = overviewTexture;
         overviewCamera = cam;
 
@@ -239,6 +240,9 @@ public class MinimapController : Behaviour
             dot.localScale = enemyDots.Contains(dot) ? new Vector3(EnemyDotScale) : Stored(dot);
         }
     }
+
+    /// <summary>The close button's binding without an argument.</summary>
+    public void close() => close(null);
 
     private Vector3 Stored(RectTransform dot) => originalScales.TryGetValue(dot, out var s) ? s : Vector3.One;
 

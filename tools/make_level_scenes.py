@@ -39,19 +39,11 @@ def mat(name, c):
 
 M = {k: mat(k, c) for k, c in {
     "Sand": (0.78, 0.70, 0.52, 1), "Grass": (0.36, 0.52, 0.30, 1), "Bamboo": (0.62, 0.55, 0.30, 1), "Nipa": (0.55, 0.45, 0.25, 1),
-    "Trunk": (0.40, 0.28, 0.18, 1), "Leaves": (0.20, 0.45, 0.22, 1), "Sea": (0.18, 0.42, 0.62, 1), "Mob": (0.45, 0.22, 0.20, 1),
-    "MobSkin": (0.62, 0.45, 0.33, 1), "Scroll": (0.93, 0.86, 0.62, 1), "Chest": (0.50, 0.32, 0.16, 1), "Portal": (0.55, 0.35, 0.85, 1),
+    "Trunk": (0.40, 0.28, 0.18, 1), "Leaves": (0.20, 0.45, 0.22, 1), "Sea": (0.18, 0.42, 0.62, 1),     "MobSkin": (0.62, 0.45, 0.33, 1), "Scroll": (0.93, 0.86, 0.62, 1), "Chest": (0.50, 0.32, 0.16, 1), "Portal": (0.55, 0.35, 0.85, 1),
     "Robe": (0.72, 0.20, 0.18, 1), "RobeAlt": (0.20, 0.35, 0.65, 1), "RobeGreen": (0.25, 0.55, 0.35, 1), "Spirit": (0.75, 0.95, 1.0, 1), "Stone": (0.55, 0.55, 0.52, 1)}.items()}
 
 # Data: the mob, palette, toast, question panels
-dump(f'{R}/Mobs/Tulisan.json', {"asset": "MobSO", "fields": {"Mobname": "Tulisan", "nameArc": 1, "health": 60, "damage": 6, "defense": 1, "type": "melee", "Exp": 20}})
 dump(f'{R}/NPCClothingPalette.json', {"asset": "NPCClothingPalette", "fields": {"materials": [M["Robe"], M["RobeAlt"], M["RobeGreen"]]}})
-
-dump(f'{R}/Prefabs/Level/Mob.json', {"object": {"tag": "Enemy", "components": [
-    {"type": "Bantaro.Game.Enemies.Enemy", "fields": {"mob": "Mobs/Tulisan", "lookradius": 8, "Attackradius": 1.6}},
-    {"type": "Rigidbody", "fields": {"isKinematic": True}}, {"type": "CapsuleCollider", "fields": {"center": [0, 1, 0], "height": 2, "radius": 0.4}}],
-    "children": [prim("Body", "Capsule", (0, 1, 0), (0.7, 0.8, 0.6), M["Mob"]), prim("Head", "Sphere", (0, 1.9, 0), 0.45, M["MobSkin"]),
-                 prim("Blade", "Cube", (0.45, 1.1, 0.35), (0.08, 0.08, 0.9), M["Stone"])]}})
 
 dump(f'{R}/Prefabs/Level/Toast.json', {"object": {"components": [rect((0.5, 1), (0.5, 1), (0, -60), (360, 64)), img((0.9, 0.9, 0.9, 1)),
     {"type": "collected", "fields": {"bg": ".", "img": "Icon", "txt": "Name"}}],
@@ -115,7 +107,7 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
         {"type": "levelmanager"},
         {"type": "ManageTreasure", "fields": {"collectedpref": {"resource": "Prefabs/Level/Toast"}, "parent": "Dialogue/Toasts"}},
         {"type": "QuestManager", "fields": {
-            "DescriptionEN1": "Drive off the tulisan raiders", "DescriptionTL1": "Itaboy ang mga tulisan",
+            "DescriptionEN1": "Drive off the raiders", "DescriptionTL1": "Itaboy ang mga mananalakay",
             "DescriptionEN2": "Recover the scrolls in order", "DescriptionTL2": "Bawiin ang mga balumbon ayon sa pagkakasunod",
             "DescriptionEN3": "Answer the elders' questions", "DescriptionTL3": "Sagutin ang mga tanong ng matatanda",
             "TitleEN1": "Defend the barangay", "TitleTL1": "Ipagtanggol ang barangay", "TitleEN2": "Find the scrolls", "TitleTL2": "Hanapin ang mga balumbon",
@@ -141,7 +133,9 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
             prim("Floor", "Cube", (0, 1.3, 0), (3, 0.15, 3), M["Bamboo"]), prim("Walls", "Cube", (0, 2.1, 0), (2.8, 1.5, 2.8), M["Bamboo"], collider=True),
             prim("Roof", "Cube", (0, 3.3, 0), (2.6, 2.6, 2.6), M["Nipa"], rot=(45, 45, 0))]})
     objects.append({"name": "Stage", "children": stage})
-    objects.append({"name": "Mobs", "children": [{"template": "Prefabs/Level/Mob", "name": f"Tulisan {i+1}", "position": [x, 0, z]} for i, (x, z) in enumerate(mobs)]})
+    kinds = ["Wolf", "Goblin"]
+    objects.append({"name": "Mobs", "children": [{"template": f"Prefabs/Enemies/{kinds[i % 2]}", "name": f"{kinds[i % 2]} {i+1}", "position": [x, 0, z]} for i, (x, z) in enumerate(mobs)]})
+    objects.append({"name": "Navigation", "components": [{"type": "NavMeshSurface", "fields": {"collectObjects": "Volume", "center": [0, 0, 0], "size": [40, 10, 40], "buildOnStart": True}}]})
     # scrolls
     items = []
     for i, (sname, sen, stl, (x, z)) in enumerate(scrolls):
@@ -217,7 +211,7 @@ A11 = ("1-1", 1, 1,
     [("Babaylan Dayang", ["Our barangay is named after the boats that brought our ancestors.", "Each barangay is led by one leader. Tell me, what is that leader called?"],
       ["Ipinangalan ang ating barangay sa mga bangkang nagdala sa ating mga ninuno.", "Bawat barangay ay pinamumunuan ng isang pinuno. Ano ang tawag sa pinunong iyon?"], "mc",
       mcq("Questions/1-1/Leader", "What was the leader of a barangay called?", "Ano ang tawag sa pinuno ng isang barangay?", ["Datu", "Gobernador-heneral", "Alkalde mayor"], 0, 15), (6, 4)),
-     ("Panday Lakan", ["I copy old writings onto bamboo.", "Place the tiles to name the oldest written record found in our islands, dated 900 AD."],
+     ("Tagasulat Lakan", ["I copy old writings onto bamboo.", "Place the tiles to name the oldest written record found in our islands, dated 900 AD."],
       ["Kinokopya ko ang mga lumang sulat sa kawayan.", "Ayusin ang mga tile upang mabuo ang pangalan ng pinakalumang nakasulat na tala sa ating kapuluan, na may petsang 900 AD."], "wt",
       wtq("Questions/1-1/Copperplate", "Arrange the tiles: the oldest written record found in the Philippines (900 AD).", "Ayusin ang mga tile: ang pinakalumang nakasulat na tala na natagpuan sa Pilipinas (900 AD).",
           ["Inscription", "Laguna", "Copperplate", "(900 AD)"], "Laguna Copperplate Inscription (900 AD)", 20), (-6, 6))],
@@ -230,8 +224,8 @@ level(*A11)
 
 
 level("1-2", 1, 2,
-    ("Rajah Siaui", ["Our port of Butuan is rich from the sea trade.", "Raiders threaten the boats. Help us, and learn our history."],
-     ["Mayaman ang aming daungan sa Butuan dahil sa kalakalang pandagat.", "Binabanta ng mga tulisan ang mga bangka. Tulungan mo kami at alamin ang aming kasaysayan."]),
+    ("Rajah Kiling", ["Our port of Butuan is rich from the sea trade; in 1011 our envoys asked the Song court for the same honours as Champa.", "Raiders threaten the boats. Help us, and learn our history."],
+     ["Mayaman ang aming daungan sa Butuan dahil sa kalakalang pandagat; noong 1011, humingi ang aming mga sugo sa korte ng Song ng parehong karangalang ibinigay sa Champa.", "Binabantaan ng mga tulisan ang mga bangka. Tulungan mo kami at alamin ang aming kasaysayan."]),
     SP,
     [("Mangangalakal Sina", ["Butuan sent envoys to the Song court of China from the year 1001.", "Where, then, were the old balangay boats dug up?"],
       ["Nagpadala ang Butuan ng mga sugo sa korte ng Song sa Tsina mula noong taong 1001.", "Saan, kung gayon, hinukay ang mga lumang balangay?"], "mc",
@@ -248,8 +242,8 @@ level("1-2", 1, 2,
     [((-3, 11), ["Items/GintongButuan"])])
 
 level("1-3", 1, 3,
-    ("Lakan Dula", ["Our barangays along the river trade with ships from many lands.", "Drive off the raiders and prove what you know."],
-     ["Nakikipagkalakalan ang aming mga barangay sa tabing-ilog sa mga barko ng maraming lupain.", "Itaboy ang mga tulisan at patunayan ang iyong nalalaman."]),
+    ("Jayadewa of Pailah", ["I am the chief of Pailah, named on the copperplate of 900 AD. Our barangays along the river trade with ships from many lands.", "Drive off the raiders and prove what you know."],
+     ["Ako ang pinuno ng Pailah, na binanggit sa copperplate ng 900 AD. Nakikipagkalakalan ang aming mga barangay sa tabing-ilog sa mga barko ng maraming lupain.", "Itaboy ang mga tulisan at patunayan ang iyong nalalaman."]),
     SP,
     [("Matandang Amihan", ["Chinese records tell of a land called Ma-i.", "What did its people trade to the merchants?"],
       ["May mga talaan ng Tsina tungkol sa lupaing tinatawag na Ma-i.", "Ano ang ipinagbili ng mga tao nito sa mga mangangalakal?"], "mc",

@@ -123,9 +123,15 @@ public static class RenderBench
             }
             Console.WriteLine($"stage: per frame {step.Elapsed.TotalMilliseconds / frames:F2} ms engine, {draw.Elapsed.TotalMilliseconds / frames:F2} ms issuing draws, {swap.Elapsed.TotalMilliseconds / frames:F2} ms finishing the frame");
             double fps = frames / sw.Elapsed.TotalSeconds;
-            Console.WriteLine($"stage: 2,000 primitives ({Render3DPass.LastDrawCount} drawn) at 1280 x 720: {fps:F1} frames a second (target 60) {(fps >= 60 ? "ok" : "UNDER")}");
+            Console.WriteLine($"stage: 2,000 primitives ({Render3DPass.LastDrawCount} draws after merging still shapes) at 1280 x 720: {fps:F1} frames a second (target 60) {(fps >= 60 ? "ok" : "UNDER")}, machine load {LoadAverage()}");
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
     }
 
     private static void BuildStage()

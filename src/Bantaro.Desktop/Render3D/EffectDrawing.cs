@@ -33,7 +33,7 @@ internal static class EffectDrawing
     {
         int n = t.positionCount;
         if (n < 2) return;
-        var tint = t.GetDrawColor(0);
+        var tint = Tint(t);
         float now = Time.time, life = Math.Max(1e-4f, t.time);
         Span<Vector3> left = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
         Span<Vector3> rightSide = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
@@ -63,7 +63,7 @@ internal static class EffectDrawing
 
     private static void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
     {
-        var tint = ps.GetDrawColor(0);
+        var tint = Tint(ps);
         var parts = ps.Particles;
         if (parts.Count == 0) return;
         Rlgl.CheckRenderBatchLimit(parts.Count * 4);
@@ -79,6 +79,9 @@ internal static class EffectDrawing
         }
         Rlgl.End();
     }
+
+    // Effects made in code often carry no material: they show their own colours rather than the missing-material pink.
+    private static PColor Tint(Bantaro.Platform.Rendering.Renderer r) => r.sharedMaterial is null && !r.HasPropertyBlock() ? PColor.white : r.GetDrawColor(0);
 
     private static void Vertex(Vector3 p, PColor c)
     {

@@ -79,7 +79,10 @@ public static class GpuResources
             e = new TexEntry { gpu = gpu, w = tex.width, h = tex.height, version = int.MinValue };
             s_textures[tex] = e;
         }
-        Raylib.UpdateTexture(e.gpu, tex.Pixels.ToArray());
+        unsafe
+        {
+            fixed (Color32* px = tex.Pixels) Raylib.UpdateTexture(e.gpu, px);
+        }
         Raylib.SetTextureFilter(e.gpu, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(e.gpu, tex.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.version = tex.Version;

@@ -46,6 +46,7 @@ public sealed class Render3DPass : IDrawPass
         GpuResources.Collect();
         LastDrawCount = 0;
         var cams = world.ActiveCameras().ToList();
+        _static.Update(world.Renderers, LookOf);
         Rlgl.DrawRenderBatchActive();
         foreach (var cam in cams.Where(c => c.targetTexture is not null)) DrawCamera(world, cam, width, height);
         foreach (var cam in cams.Where(c => c.targetTexture is null)) DrawCamera(world, cam, width, height);
@@ -163,17 +164,69 @@ public sealed class Render3DPass : IDrawPass
     private Vector4 _lastST;
 
     /// <summary>Round shapes smaller than this on screen (radius in pixels) are drawn with fewer triangles.</summary>
-    private const float CoarseBelowPixels = 18f;
+    private const float CoarseBelowPixels = 40f;
     private ViewVolume _view;
+    private readonly StaticBatches _static = new();
+
+    private static StaticBatches.Look LookOf(MeshRenderer r)
+    {
+        var mat = r.SlotMaterial(0);
+        uint tex = 0;
+        if (mat?.texture is { } t && GpuResources.TryGetTexture(t, out var gt)) tex = gt.Id;
+        return new StaticBatches.Look(C(r.GetDrawColor(0)), tex, TexST(mat), mat is null || mat.shader.Lit);
+    }
+
+    private static Vector4 TexST(Bantaro.Platform.Rendering.Material? mat) =>
+        mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.textureScale.X, mat.textureScale.Y, mat.textureOffset.X, mat.textureOffset.Y);
+
+    private readonly List<(StaticBatches.Batch batch, float dist)> _visibleBatches = new();
+
+    private void DrawBatches(Camera cam, Vector3 camPos)
+    {
+        _visibleBatches.Clear();
+        foreach (var b in _static.Batches)
+        {
+            if ((cam.cullingMask & (1 << b.layer)) == 0 || b.fine.Count == 0) continue;
+            if (!_view.Visible(b.bounds, out _)) continue;
+            _visibleBatches.Add((b, Vector3.DistanceSquared(camPos, b.bounds.center)));
+        }
+        // Near first, so the depth test spares the GPU the shading of what is hidden behind.
+        _visibleBatches.Sort((x, y) => x.dist.CompareTo(y.dist));
+        foreach (var (b, _) in _visibleBatches)
+        {
+            _view.Visible(new Bantaro.Platform.Rendering.Bounds(b.bounds.center, Vector3.One), out float unitPixels);
+            // A batch spans many shapes at many distances: it turns coarse sooner than a lone shape.
+            var pieces = unitPixels < CoarseBelowPixels * 1.5f ? b.coarse : b.fine;
+            SetLook(b.look.color, b.look.texture, b.look.st, b.look.lit);
+            foreach (var piece in pieces)
+            {
+                Raylib.DrawMesh(piece, _material, Matrix4x4.Identity);
+                LastDrawCount++;
+            }
+        }
+    }
+
+    private unsafe void SetLook(RColor color, uint texture, Vector4 st, bool lit)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture != 0
+            ? new Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+            : DefaultTexture;
+        if (st != _lastST) { Raylib.SetShaderValue(_shader, _locs.texST, st, ShaderUniformDataType.Vec4); _lastST = st; }
+        float l = lit ? 1f : 0f;
+        if (l != _lastLit) { Raylib.SetShaderValue(_shader, _locs.lit, l, ShaderUniformDataType.Float); _lastLit = l; }
+    }
 
     private unsafe void DrawMeshes(RenderWorld world, Camera cam, Vector3 camPos)
     {
         _transparent.Clear();
-        var renderers = world.Renderers;
+        var renderers = _static.Single;
         Rlgl.EnableBackfaceCulling();
+        DrawBatches(cam, camPos);
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr || !mr.IsDrawnBy(cam)) continue;
+            var mr = renderers[i];
+            if (!mr.IsAlive || !mr.IsDrawnBy(cam)) continue;
             var mesh = mr.DrawMesh;
             if (mesh is null) continue;
             var world4 = mr.transform.localToWorldMatrix;
@@ -210,15 +263,9 @@ public sealed class Render3DPass : IDrawPass
         {
             var mat = r.SlotMaterial(s);
             if (mat is null && s > 0) continue;
-            var c = r.GetDrawColor(s);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = C(c);
-            var tex = mat?.texture;
-            if (tex is not null && GpuResources.TryGetTexture(tex, out var gt)) _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gt;
-            else _material.Maps[(int)MaterialMapIndex.Albedo].Texture = DefaultTexture;
-            var st = mat is null ? new Vector4(1, 1, 0, 0) : new Vector4(mat.textureScale.X, mat.textureScale.Y, mat.textureOffset.X, mat.textureOffset.Y);
-            if (st != _lastST) { Raylib.SetShaderValue(_shader, _locs.texST, st, ShaderUniformDataType.Vec4); _lastST = st; }
-            float lit = mat is null || mat.shader.Lit ? 1f : 0f;
-            if (lit != _lastLit) { Raylib.SetShaderValue(_shader, _locs.lit, lit, ShaderUniformDataType.Float); _lastLit = lit; }
+            uint texId = 0;
+            if (mat?.texture is { } tex && GpuResources.TryGetTexture(tex, out var gt)) texId = gt.Id;
+            SetLook(C(r.GetDrawColor(s)), texId, TexST(mat), mat is null || mat.shader.Lit);
             Raylib.DrawMesh(gpu, _material, model);
             LastDrawCount++;
         }

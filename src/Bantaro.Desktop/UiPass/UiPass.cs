@@ -14,7 +14,6 @@ namespace Bantaro.Desktop.UiPass;
 /// </summary>
 public sealed class UiPass : Passes.IDrawPass, IFramePoll, IDisposable
 {
-    private readonly Dictionary<PTexture, (RTexture tex, int version)> _textures = new(ReferenceEqualityComparer.Instance);
 
     public int Order => 1000;
 
@@ -90,40 +89,10 @@ public sealed class UiPass : Passes.IDrawPass, IFramePoll, IDisposable
         Rlgl.Vertex2f(v.position.X, height - v.position.Y);
     }
 
-    private RTexture Upload(PTexture texture)
-    {
-        var source = texture switch
-        {
-            Bantaro.Platform.Graphics.Texture2D t2 => t2,
-            RenderTexture rt when rt.CpuFrame is not null => rt.CpuFrame,
-            _ => Bantaro.Platform.Graphics.Texture2D.whiteTexture,
-        };
-        if (_textures.TryGetValue(source, out var entry) && entry.version == source.Version) return entry.tex;
-        unsafe
-        {
-            var px = source.Pixels;
-            fixed (Color32* p = px)
-            {
-                if (_textures.TryGetValue(source, out entry) && entry.tex.Width == source.width && entry.tex.Height == source.height)
-                {
-                    Raylib.UpdateTexture(entry.tex, p);
-                    _textures[source] = (entry.tex, source.Version);
-                    return entry.tex;
-                }
-                if (entry.tex.Id != 0) Raylib.UnloadTexture(entry.tex);
-                var image = new Raylib_cs.Image { Data = p, Width = source.width, Height = source.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var tex = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(tex, source.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(tex, source.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-                _textures[source] = (tex, source.Version);
-                return tex;
-            }
-        }
-    }
+    // Canvases and cameras share one set of GPU textures, so a raw image can show a camera's render texture.
+    private static RTexture Upload(PTexture texture)
+        => Bantaro.Desktop.Render3D.GpuResources.TryGetTexture(texture, out var gpu) ? gpu
+            : Bantaro.Desktop.Render3D.GpuResources.Upload(Bantaro.Platform.Graphics.Texture2D.whiteTexture);
 
-    public void Dispose()
-    {
-        foreach (var (t, _) in _textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
-        _textures.Clear();
-    }
+    public void Dispose() { }
 }

@@ -31,7 +31,7 @@ public class ArcPackLoader : Behaviour
     [ClearOnReset] public static ArcPackLoader? instance;
 
     public ArcPackCatalog? catalog;
-    public Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    public Dictionary<string, ScenePack> loaded = new(StringComparer.Ordinal);
     public bool busy;
     public bool cancel;
     public int choice;

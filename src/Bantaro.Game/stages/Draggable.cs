@@ -29,7 +29,7 @@ public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
     {
         if (!canDrag || rectTransform is null) return;
         Position = rectTransform.anchoredPosition;
-        Log.Debug("Started dragging " + name);
+        Log.Info("Started dragging " + name);
         if (canvasGroup)
         {
             canvasGroup!.alpha = 0.8f;
@@ -40,14 +40,14 @@ public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
     public void OnDrag(PointerEventData eventData)
     {
         if (!canDrag || rectTransform is null) return;
-        Log.Debug("Dragging " + name);
+        Log.Info("Dragging " + name);
         rectTransform.anchoredPosition += eventData.delta;
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
         if (!canDrag) return;
-        Log.Debug("Stopped dragging " + name);
+        Log.Info("Stopped dragging " + name);
         if (canvasGroup)
         {
             canvasGroup!.alpha = 1f;
@@ -58,7 +58,7 @@ public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         if (!under || under!.GetComponent<IDropHandler>() is null)
         {
             if (rectTransform is not null) rectTransform.anchoredPosition = Position;
-            Log.Debug("Resetting position to the original");
+            Log.Info("Resetting position to the original");
         }
         else canDrag = false;
     }
@@ -66,7 +66,7 @@ public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!canDrag) return;
-        Log.Debug("On pointer Down");
+        Log.Info("On pointer Down");
         transform.localScale = new Vector3(1.1f, 1.1f, 1.1f);
     }
 
@@ -74,7 +74,7 @@ public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
     {
         if (rectTransform is not null) rectTransform.anchoredPosition = Position;
         transform.localScale = Vector3.One;
-        Log.Debug("Resetting position of " + name + " to original position.");
+        Log.Info("Resetting position of " + name + " to original position.");
     }
 
     public void TurnonDrag() => canDrag = true;

@@ -9,7 +9,7 @@ public class Dropoff : Behaviour, IDropHandler
 {
     public void OnDrop(PointerEventData eventData)
     {
-        Log.Debug("Item Dropped");
+        Log.Info("Item Dropped");
         var dragged = eventData.pointerDrag;
         if (!dragged) return;
         if (dragged!.transform is RectTransform rt && transform is RectTransform slot) rt.anchoredPosition = slot.anchoredPosition;

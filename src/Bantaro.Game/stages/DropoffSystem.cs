@@ -101,7 +101,7 @@ public class DropoffSystem : Behaviour
 
     public void resetItem()
     {
-        Log.Debug("Reset Item");
+        Log.Info("Reset Item");
         text = "";
         resulttext = new[] { "", "", "", "" };
         currindex = 0;

@@ -126,29 +126,27 @@ public static class Cloner
 
     /// <summary>
     /// Widgets keep their values (text, colour, sprite, sizes) behind the same public properties that content sets,
-    /// so a copy takes those too, or an instantiated template would lose everything but its fields.
+    /// so a copy takes those too, or an instantiated template would lose everything but its fields. Only the UI
+    /// toolkit's own widgets: elsewhere a property may do more than hold a value (a renderer's material makes a copy).
     /// </summary>
     private static void CopyContentProperties(Component from, Component to, Dictionary<object, object> map)
     {
-        foreach (var p in Json.JsonMembers.ContentProperties(from.GetType()))
-            p.Set(to, CopyValue(p.Get(from), p.Type, map, 0));
-    }
-
-    internal static void CopyFields(object from, object to, Dictionary<object, object> map, Type stopAt)
-    {
-        foreach (var f in ContentFields(from.GetType(), stopAt))
-            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map, 0));
-        if (from is not Component) return;
-        // Components may keep content behind properties (a text's size, a rectangle's anchors): copy the
-        // same settable properties that content may set. Twice, so a value clamped by another property
-        // (a slider's value by its range) lands once its neighbours are in place.
+        if (from.GetType().Namespace != typeof(UI.Graphic).Namespace) return;
         var props = Json.JsonMembers.ContentProperties(from.GetType());
+        // Twice, so a value clamped by another property (a slider's value by its range) lands once its
+        // neighbours are in place.
         for (int pass = 0; pass < 2; pass++)
             foreach (var p in props)
             {
                 try { p.Set(to, CopyValue(p.Get(from), p.Type, map, 0)); }
                 catch (Exception e) { if (pass == 1) Log.Warning($"Cloner: {from.GetType().Name}.{p.Name} was not copied: {e.Message}"); }
             }
+    }
+
+    internal static void CopyFields(object from, object to, Dictionary<object, object> map, Type stopAt)
+    {
+        foreach (var f in ContentFields(from.GetType(), stopAt))
+            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map, 0));
     }
 
     private static object? CopyValue(object? v, Type declared, Dictionary<object, object> map, int depth)

@@ -41,7 +41,17 @@ public sealed class Material : DataAsset
         name = source.name;
     }
 
-    public Shader shader { get => Shader.Find(shaderName); set => shaderName = value.name; }
+    [NonSerialized] private Shader? _shader;
+
+    public Shader shader
+    {
+        get
+        {
+            if (_shader is null || _shader.name != shaderName) _shader = Shader.Find(shaderName);
+            return _shader;
+        }
+        set { shaderName = value.name; _shader = value; }
+    }
 
     /// <summary>The main colour: "_BaseColor" when the material has it, else "_Color".</summary>
     public Color color
@@ -51,24 +61,37 @@ public sealed class Material : DataAsset
     }
 
     public bool HasProperty(string name) => HasColor(name) || HasFloat(name) || IsTextureName(name) || (_textures?.ContainsKey(name) ?? false);
-    public bool HasColor(string name) => colors.Exists(c => c.name == name);
-    public bool HasFloat(string name) => floats.Exists(f => f.name == name);
+    public bool HasColor(string name) => FindColor(name) is not null;
+    public bool HasFloat(string name) => FindFloat(name) is not null;
 
-    public Color GetColor(string name) => colors.Find(c => c.name == name)?.value ?? Color.white;
+    public Color GetColor(string name) => FindColor(name)?.value ?? Color.white;
+
+    // Looked up for every slot of every renderer each frame: plain loops, no allocation.
+    private MaterialColor? FindColor(string name)
+    {
+        for (int i = 0; i < colors.Count; i++) if (colors[i].name == name) return colors[i];
+        return null;
+    }
+
+    private MaterialFloat? FindFloat(string name)
+    {
+        for (int i = 0; i < floats.Count; i++) if (floats[i].name == name) return floats[i];
+        return null;
+    }
 
     /// <summary>Sets a colour, adding the property when the material lacks it.</summary>
     public void SetColor(string name, Color value)
     {
-        var c = colors.Find(x => x.name == name);
+        var c = FindColor(name);
         if (c is null) colors.Add(new MaterialColor { name = name, value = value });
         else c.value = value;
     }
 
-    public float GetFloat(string name) => floats.Find(f => f.name == name)?.value ?? 0f;
+    public float GetFloat(string name) => FindFloat(name)?.value ?? 0f;
 
     public void SetFloat(string name, float value)
     {
-        var f = floats.Find(x => x.name == name);
+        var f = FindFloat(name);
         if (f is null) floats.Add(new MaterialFloat { name = name, value = value });
         else f.value = value;
     }

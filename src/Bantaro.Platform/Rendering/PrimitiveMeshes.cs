@@ -8,7 +8,7 @@ internal static class PrimitiveMeshes
     public static Mesh Build(PrimitiveType type, bool low = false)
     {
         var b = new Builder();
-        int seg = low ? 8 : 16;
+        int seg = low ? 6 : 16;
         switch (type)
         {
             case PrimitiveType.Cube:
@@ -27,12 +27,12 @@ internal static class PrimitiveMeshes
                 b.Grid(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, 0.5f, 0.5f, 1);
                 break;
             case PrimitiveType.Sphere:
-                b.Lathe(seg, low ? 6 : 10, a => (0.5f * MathF.Sin(a * MathF.PI), -0.5f * MathF.Cos(a * MathF.PI)));
+                b.Lathe(seg, low ? 4 : 10, a => (0.5f * MathF.Sin(a * MathF.PI), -0.5f * MathF.Cos(a * MathF.PI)));
                 break;
             case PrimitiveType.Capsule:
             {
                 // Two hemispheres of radius 0.5 joined by a straight part from -0.5 to 0.5.
-                int rings = low ? 6 : 10;
+                int rings = low ? 4 : 10;
                 b.CenterLow = -0.5f; b.CenterHigh = 0.5f;
                 b.Lathe(seg, rings + 1, a =>
                 {

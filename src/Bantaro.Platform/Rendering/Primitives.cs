@@ -9,17 +9,33 @@ public static class Primitives
         var go = new GameObject(name ?? type.ToString());
         go.AddComponent<MeshFilter>().sharedMesh = Mesh.GetPrimitive(type);
         go.AddComponent<MeshRenderer>().sharedMaterial = DefaultMaterial;
-        var colliderName = type switch
-        {
-            PrimitiveType.Sphere => "SphereCollider",
-            PrimitiveType.Capsule or PrimitiveType.Cylinder => "CapsuleCollider",
-            PrimitiveType.Plane or PrimitiveType.Quad => "MeshCollider",
-            _ => "BoxCollider",
-        };
-        var colliderType = typeof(Primitives).Assembly.GetType("Bantaro.Platform.Physics." + colliderName)
-                           ?? (type is PrimitiveType.Plane or PrimitiveType.Quad ? typeof(Primitives).Assembly.GetType("Bantaro.Platform.Physics.BoxCollider") : null);
-        if (colliderType is not null && !colliderType.IsAbstract) go.AddComponent(colliderType);
+        AddCollider(go, type);
         return go;
+    }
+
+    // The shape's own collider; flat shapes get a thin box the size of their face.
+    private static void AddCollider(GameObject go, PrimitiveType type)
+    {
+        switch (type)
+        {
+            case PrimitiveType.Sphere: go.AddComponent<Physics.SphereCollider>(); break;
+            case PrimitiveType.Capsule: go.AddComponent<Physics.CapsuleCollider>(); break;
+            case PrimitiveType.Cylinder: go.AddComponent<Physics.CapsuleCollider>(); break;
+            case PrimitiveType.Plane:
+            {
+                var box = go.AddComponent<Physics.BoxCollider>();
+                box.size = new System.Numerics.Vector3(10f, 0.02f, 10f);
+                box.center = new System.Numerics.Vector3(0f, -0.01f, 0f);
+                break;
+            }
+            case PrimitiveType.Quad:
+            {
+                var box = go.AddComponent<Physics.BoxCollider>();
+                box.size = new System.Numerics.Vector3(1f, 1f, 0.02f);
+                break;
+            }
+            default: go.AddComponent<Physics.BoxCollider>(); break;
+        }
     }
 
     private static Material? s_default;

@@ -104,6 +104,9 @@ internal sealed class FfmpegDecoder : IDisposable
 
     public bool TryTake(out byte[] frame) => _frames.TryTake(out frame!);
 
+    /// <summary>A decoded frame waits to be shown.</summary>
+    public bool HasFrame => _frames.Count > 0;
+
     public void Dispose()
     {
         if (_disposed) return;

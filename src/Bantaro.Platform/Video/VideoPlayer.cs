@@ -32,7 +32,7 @@ public sealed class VideoPlayer : Behaviour
     internal FfmpegDecoder? decoder;
     internal double playTime;
     internal int shown;
-    private bool _wantPlay, _playing, _paused;
+    private bool _wantPlay, _playing, _paused, _announced;
     private Texture2D? _own;
 
     public bool isPlaying => _playing && !_paused;
@@ -45,15 +45,16 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>What the picture is drawn into: the target texture, or the player's own texture without one.</summary>
     public Texture? texture => targetTexture is not null ? targetTexture : _own;
 
-    protected internal override void Start() { if (playOnAwake && !_wantPlay) Play(); }
+    // Playing on start needs something to play; an empty player waits for code to give it a clip.
+    protected internal override void Start() { if (playOnAwake && !_wantPlay && (clip is not null || !string.IsNullOrWhiteSpace(url))) Play(); }
     protected internal override void OnDisable() => Stop();
     protected internal override void OnDestroy() => Stop();
 
+    /// <summary>Starts decoding without showing; <see cref="prepareCompleted"/> follows when the first frame is ready.</summary>
     public void Prepare()
     {
-        if (decoder is not null) return;
-        if (!Open()) return;
-        prepareCompleted?.Invoke(this);
+        if (decoder is null && !Open()) return;
+        Engine.Current.System<VideoSystem>().Add(this);
     }
 
     public void Play()
@@ -69,7 +70,7 @@ public sealed class VideoPlayer : Behaviour
 
     public void Stop()
     {
-        _wantPlay = false; _playing = false; _paused = false;
+        _wantPlay = false; _playing = false; _paused = false; _announced = false;
         decoder?.Dispose();
         decoder = null;
         playTime = 0; shown = 0;
@@ -101,7 +102,14 @@ public sealed class VideoPlayer : Behaviour
     internal void Advance(float realDelta)
     {
         var d = decoder;
-        if (d is null || !_wantPlay || _paused) return;
+        if (d is null) return;
+        if (!_announced && (d.HasFrame || d.FramesRead > 0)) { _announced = true; prepareCompleted?.Invoke(this); }
+        if (!_wantPlay)
+        {
+            if (d.Finished && d.FramesRead == 0) Fail(FailureText(d));
+            return;
+        }
+        if (_paused) return;
         if (_playing) playTime += realDelta;
         int due = Math.Max(1, (int)(playTime * FfmpegDecoder.FramesPerSecond) + 1);
         byte[]? latest = null;
@@ -113,12 +121,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
         if (!d.Finished) return;
-        if (d.FramesRead == 0)
-        {
-            var why = d.ErrorText;
-            Fail(string.IsNullOrEmpty(why) ? "the video file cannot be decoded" : "the video file cannot be decoded: " + why.Split('\n')[0]);
-            return;
-        }
+        if (d.FramesRead == 0) { Fail(FailureText(d)); return; }
         var clipDone = this;
         if (isLooping)
         {
@@ -131,6 +134,12 @@ public sealed class VideoPlayer : Behaviour
         d.Dispose(); decoder = null;
         Engine.Current.FindSystem<VideoSystem>()?.Remove(this);
         loopPointReached?.Invoke(clipDone);
+    }
+
+    private static string FailureText(FfmpegDecoder d)
+    {
+        var why = d.ErrorText;
+        return string.IsNullOrEmpty(why) ? "the video file cannot be decoded" : "the video file cannot be decoded: " + why.Split('\n')[0];
     }
 
     private void Present(FfmpegDecoder d, byte[] rgba)

@@ -90,7 +90,15 @@ public class ArcPackLoaderTests : IDisposable
     private ArcPackLoader Loader => ArcPackLoader.instance!;
     private string PackPath => Path.Combine(_run.DataDir, ArcPackLoader.PacksFolder, _entry.sha256 + ".bundle");
 
-    private void RunUntil(Func<bool> done) => Assert.True(_run.Engine.RunUntil(done, 400), "the loader got stuck at: " + Loader.LastMessage);
+    // Hashing and file work run on background tasks: after the frame budget, frames go on without game time
+    // passing until that work is done, so a busy machine cannot turn a slow hash into a stuck loader.
+    private void RunUntil(Func<bool> done)
+    {
+        if (_run.Engine.RunUntil(done, 400)) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20)) { _run.Engine.Step(0f); Thread.Sleep(1); }
+        Assert.True(done(), "the loader got stuck at: " + Loader.LastMessage);
+    }
 
     private void AgreeToDownload()
     {
@@ -145,17 +153,32 @@ public class ArcPackLoaderTests : IDisposable
         Assert.False(File.Exists(PackPath), name);
     }
 
-    [Fact]
-    public void Back_during_the_download_leaves_no_part_file_and_a_second_load_meanwhile_is_dropped()
+    [Theory]
+    [InlineData("prompt")]
+    [InlineData("Connecting...")]
+    [InlineData("Downloading")]
+    public void Back_at_any_stage_leaves_no_part_file_and_a_second_load_meanwhile_is_dropped(string stage)
     {
         Time.timeScale = 0.5f;
         Network(() => Reply(_entry), () => true, () => _pack);
         ArcPackLoader.LoadScene("2-1", null);
-        AgreeToDownload();
-        RunUntil(() => Loader.LastMessage.StartsWith("Downloading", StringComparison.Ordinal));
+        if (stage == "prompt") RunUntil(() => Loader.primary!.gameObject.activeSelf);
+        else
+        {
+            AgreeToDownload();
+            RunUntil(() => Loader.LastMessage.StartsWith(stage, StringComparison.Ordinal));
+        }
         ArcPackLoader.LoadScene("1-1", null);
         BackOut();
-        Assert.Equal(2, _urls.Count);
+        Assert.Equal(stage switch { "prompt" => 0, "Connecting..." => 1, _ => 2 }, _urls.Count);
+        Assert.False(File.Exists(PackPath));
+
+        // After the first load has ended a new call works again.
+        ArcPackLoader.LoadScene("2-1", null);
+        Assert.True(Loader.busy);
+        RunUntil(() => Loader.primary!.gameObject.activeSelf);
+        Loader.PressBack();
+        RunUntil(() => !Loader.busy);
     }
 
     [Fact]

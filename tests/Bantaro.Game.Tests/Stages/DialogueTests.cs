@@ -81,4 +81,41 @@ public class DialogueTests : IDisposable
         Assert.InRange(said[2].t, 9.9f, 10.2f);
         Assert.Equal(3, spirit.i);
     }
+
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(-1f, false)]
+    public void The_opening_dialogue_waits_for_its_box_in_real_time_and_gives_up_after_ten_seconds(float boxAfter, bool starts)
+    {
+        var opening = DataAsset.CreateInstance<NPC_Interactable>();
+        opening.Name = "Datu";
+        opening.dialougeEN = new[] { "Welcome." };
+        new GameObject("Level").AddComponent<StartingConversation>().startingconvo = opening;
+        Time.timeScale = 0f; // the game may be paused; the wait is in real time
+        bool warned = false;
+        void Watch(LogLevel level, string m) { if (m.StartsWith("StartingConversation skipped", StringComparison.Ordinal)) warned = true; }
+        Log.Message += Watch;
+        try
+        {
+            float t = 0f;
+            ManageDia? box = null;
+            while (t < 12f)
+            {
+                _run.Engine.Step(0.05f);
+                t += 0.05f;
+                if (boxAfter >= 0 && t >= boxAfter && box is null)
+                {
+                    var go = new GameObject("Box");
+                    go.AddComponent<TalkNPC>();
+                    box = go.AddComponent<ManageDia>();
+                    box.dialouge = new GameObject("Sentence").AddComponent<Text>();
+                }
+                if (box is not null && TalkNPC.talknpc!.talked) break;
+            }
+            Assert.Equal(starts, box is not null && TalkNPC.talknpc!.talked);
+            if (starts) Assert.InRange(t, boxAfter, boxAfter + 0.2f);
+            Assert.Equal(!starts, warned);
+        }
+        finally { Log.Message -= Watch; Time.timeScale = 1f; }
+    }
 }

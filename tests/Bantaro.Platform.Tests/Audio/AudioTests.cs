@@ -146,6 +146,28 @@ public class AudioTests
         Assert.Throws<InvalidDataException>(() => AudioDecoders.Decode(new byte[10], "Music/theme.mp3"));
     }
 
+    [Fact]
+    public void An_ogg_vorbis_file_decodes_to_its_length_and_rate()
+    {
+        var ffmpeg = Bantaro.Platform.Video.FfmpegDecoder.Locate();
+        if (ffmpeg is null) return; // only used here to make a real Ogg file
+        var file = Path.Combine(Path.GetTempPath(), $"bantaro-tone-{Guid.NewGuid():N}.ogg");
+        var psi = new System.Diagnostics.ProcessStartInfo(ffmpeg) { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=22050:duration=0.5", "-ac", "2", "-c:a", "libvorbis", file })
+            psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!) { p.StandardError.ReadToEnd(); p.WaitForExit(); if (p.ExitCode != 0) return; }
+        try
+        {
+            var clip = AudioDecoders.Decode(File.ReadAllBytes(file), file);
+            Assert.Equal((2, 22050), (clip.channels, clip.frequency));
+            Assert.InRange(clip.length, 0.45f, 0.55f);
+            var data = new float[clip.samples * 2];
+            clip.GetData(data, 0);
+            Assert.InRange(data.Max(), 0.05f, 1.01f); // a real tone (the generator makes it an eighth of full scale), not silence
+        }
+        finally { File.Delete(file); }
+    }
+
     private static byte[] Wav(bool withData = true, short bits = 16)
     {
         var ms = new MemoryStream(); var w = new BinaryWriter(ms);

@@ -76,14 +76,18 @@ public class RenderingTests
     [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
     public void Primitives_have_their_sizes_and_every_triangle_faces_out_clockwise(PrimitiveType type, float x, float y, float z)
     {
-        var m = Mesh.GetPrimitive(type);
-        Assert.Equal(new Vector3(x, y, z), m.bounds.size, new Vec3Near(0.02f));
-        var v = m.vertices; var n = m.normals; var tri = m.triangles;
-        for (int i = 0; i < tri.Length; i += 3)
+        var fine = Mesh.GetPrimitive(type);
+        foreach (var m in new[] { fine, fine.Coarse }.OfType<Mesh>()) // the far-away version too
         {
-            var rh = Vector3.Cross(v[tri[i + 1]] - v[tri[i]], v[tri[i + 2]] - v[tri[i]]);
-            if (rh.LengthSquared() < 1e-12f) continue; // degenerate at a pole
-            Assert.True(Vector3.Dot(rh, n[tri[i]] + n[tri[i + 1]] + n[tri[i + 2]]) < 0, $"{type} triangle {i / 3} winds the wrong way");
+            // Six sides across a round shape span a little less than its diameter one way.
+            Assert.Equal(new Vector3(x, y, z), m.bounds.size, new Vec3Near(ReferenceEquals(m, fine) ? 0.02f : 0.15f));
+            var v = m.vertices; var n = m.normals; var tri = m.triangles;
+            for (int i = 0; i < tri.Length; i += 3)
+            {
+                var rh = Vector3.Cross(v[tri[i + 1]] - v[tri[i]], v[tri[i + 2]] - v[tri[i]]);
+                if (rh.LengthSquared() < 1e-12f) continue; // degenerate at a pole
+                Assert.True(Vector3.Dot(rh, n[tri[i]] + n[tri[i + 1]] + n[tri[i + 2]]) < 0, $"{m.name} triangle {i / 3} winds the wrong way");
+            }
         }
     }
 

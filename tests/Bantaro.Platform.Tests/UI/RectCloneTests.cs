@@ -25,4 +25,28 @@ public class RectCloneTests
         }
         fx.Engine.Quit();
     }
+
+    [Fact]
+    public void A_copy_of_a_template_keeps_its_widgets_texts_colours_and_sizes()
+    {
+        var fx = new UiFixture();
+        var template = GameObject.CreateTemplate("Row");
+        template.AddComponent<RectTransform>();
+        var image = template.AddComponent<Image>();
+        image.color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        var button = template.AddComponent<Button>();
+        button.targetGraphic = image;
+        var label = new GameObject("Label", typeof(RectTransform));
+        label.transform.SetParent(template.transform, false);
+        var text = label.AddComponent<global::Bantaro.Platform.UI.Text>();
+        text.text = "Datu";
+        text.fontSize = 31;
+
+        var copy = EngineObject.Instantiate(template);
+        var copyText = copy.GetComponentInChildren<global::Bantaro.Platform.UI.Text>()!;
+        Assert.Equal(("Datu", 31f), (copyText.text, copyText.fontSize));
+        Assert.Equal(image.color, copy.GetComponent<Image>()!.color);
+        Assert.Same(copy.GetComponent<Image>(), copy.GetComponent<Button>()!.targetGraphic);
+        fx.Engine.Quit();
+    }
 }

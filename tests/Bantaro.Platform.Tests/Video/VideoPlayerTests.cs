@@ -10,13 +10,14 @@ public class VideoPlayerTests
 {
     private sealed class Watch
     {
-        public int Ends, Starts;
+        public int Ends, Starts, Prepared;
         public readonly List<string> Errors = new();
         public bool SawPlaying;
         public Watch(VideoPlayer p)
         {
             p.loopPointReached += _ => Ends++;
             p.started += _ => Starts++;
+            p.prepareCompleted += _ => Prepared++;
             p.errorReceived += (_, m) => Errors.Add(m);
         }
     }
@@ -81,7 +82,7 @@ public class VideoPlayerTests
         Assert.False(p.isPlaying); // not until the first frame is shown
         Spin(t, () => { w.SawPlaying |= p.isPlaying; return w.Ends > 0 || w.Errors.Count > 0; });
         Assert.Empty(w.Errors);
-        Assert.Equal((1, 1), (w.Starts, w.Ends));
+        Assert.Equal((1, 1, 1), (w.Prepared, w.Starts, w.Ends));
         Assert.True(w.SawPlaying);
         Assert.False(p.isPlaying);
         var frame = target.CpuFrame!;
@@ -104,6 +105,22 @@ public class VideoPlayerTests
         Spin(t, () => w.Ends > 0 || w.Errors.Count > 0);
         Assert.Single(w.Errors);
         Assert.Equal(0, w.Ends);
+    }
+
+    [Fact]
+    public void Prepare_reports_the_first_frame_without_playing()
+    {
+        if (FfmpegDecoder.Locate() is null) return;
+        using var t = new TestEngine();
+        var p = Player(new VideoClip(MakeClip(t.DataDir, "32x32", 0.5)), new RenderTexture(32, 32));
+        var w = new Watch(p);
+        p.Prepare();
+        Spin(t, () => w.Prepared > 0);
+        Assert.Equal((1, 0), (w.Prepared, w.Starts));
+        Assert.False(p.isPlaying);
+        p.Play();
+        Spin(t, () => w.Ends > 0);
+        Assert.Equal((1, 1, 1), (w.Prepared, w.Starts, w.Ends));
     }
 
     [Fact]

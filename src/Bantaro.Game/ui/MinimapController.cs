@@ -81,6 +81,8 @@ public class MinimapController : Behaviour
             objects.Add(target);
             var dotImage = Instantiate(logohandler!, logopar, false);
             dotImage.gameObject.SetActive(true);
+            // A copy carries the template's picture as an override, which would hide the tag's own picture.
+            dotImage.overrideSprite = null;
             var dot = dotImage.rectTransform;
             switch (tag)
             {

@@ -36,7 +36,11 @@ public class UImanager : Behaviour
             if (definition is null || !definition.onshop) continue;
             var entry = Instantiate(items!, Shopcontainer, false);
             if (entry.GetComponentInChildren<Text>(true) is { } name) name.text = definition.Itemname ?? "";
-            if (entry.transform.Find("Image")?.GetComponent<Image>() is { } picture) picture.sprite = definition.sprite;
+            if (entry.transform.Find("Image")?.GetComponent<Image>() is { } picture)
+            {
+                picture.overrideSprite = null; // a copy would otherwise keep showing the template's picture
+                picture.sprite = definition.sprite;
+            }
             if (entry.transform.Find("Button/Price")?.GetComponent<Text>() is { } price)
                 price.text = definition.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }

@@ -32,6 +32,7 @@ public class StageScreensTests
         map.bigMapRect = (RectTransform)Rect("Map", big.transform, Vector2.Zero, new Vector2(400, 400)).transform;
         map.playerDot = (RectTransform)Rect("Player dot", map.minimapRect, Vector2.Zero, new Vector2(10, 10)).transform;
         var template = Rect("Dot", canvas.transform, Vector2.Zero, new Vector2(10, 10)).AddComponent<Image>();
+        template.sprite = Sprite.Create(new Texture2D(2, 2));
         template.gameObject.SetActive(false);
         map.logohandler = template;
         map.Chest = Sprite.Create(new Texture2D(2, 2));
@@ -65,6 +66,7 @@ public class StageScreensTests
         var chestDot = map.objectDotMap[chest];
         var enemyDot = map.objectDotMap[enemy];
         Assert.Same(map.Chest, chestDot.GetComponent<Image>()!.sprite);
+        Assert.Same(map.Chest!.texture, chestDot.GetComponent<Image>()!.mainTexture); // what is drawn, not only what is set
         Assert.Equal(new Vector2(25, 25), chestDot.anchoredPosition);
         Assert.Equal(new Vector2(-50, 0), enemyDot.anchoredPosition); // held on the edge
         Assert.Equal(new Vector3(0.08f), enemyDot.localScale);

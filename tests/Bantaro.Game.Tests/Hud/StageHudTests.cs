@@ -151,4 +151,17 @@ public class StageHudTests
         buttons.Resumegame();
         Assert.Equal((false, 1f, false), (buttons.Paused, Time.timeScale, menu.activeSelf));
     }
+
+    [Fact]
+    public void With_a_network_manager_but_no_roster_the_empty_record_passes_on_client_zero_and_shows_the_boy()
+    {
+        using var run = TestEngine.Start(Content);
+        new GameObject("Network").AddComponent<Bantaro.Platform.Net.NetworkManager>();
+        var (hud, _) = Hud("HerbalTonic", CharacterInfo.CharacterType.Girl);
+        run.Engine.Step(0.02f);
+        Assert.Equal(0UL, hud.Getnetworkdata(7).ClientId);
+        Assert.Same(hud.AA1B, hud.AA1!.sprite); // the roster's empty record is a boy
+        Assert.False(hud.usable!.gameObject.activeSelf); // records from the network carry no usable picture
+        Assert.NotNull(hud.potion!.transform.parent!.Find(UI.ToggleName));
+    }
 }

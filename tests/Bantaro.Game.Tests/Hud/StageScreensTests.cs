@@ -320,4 +320,45 @@ public class StageScreensTests
         Assert.True(JoystickEditor.IsOpen);
         Assert.Equal(0f, menu.GetComponent<CanvasGroup>()!.alpha);
     }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(3.01f, false)]
+    public void Scene_buttons_show_within_their_range_of_the_player(float distance, bool shown)
+    {
+        using var run = TestEngine.Start();
+        PlayerFixture.Save();
+        var player = new GameObject("Player") { tag = "Player" }.AddComponent<Controller>();
+        var sign = new GameObject("Sign").AddComponent<VideoScript>();
+        sign.transform.position = new Vector3(distance, 0, 0);
+        sign.buttons = new GameObject("Buttons");
+        run.Engine.Step(0.02f);
+        run.Engine.Step(0.02f);
+        Assert.Equal(shown, sign.buttons.activeSelf);
+    }
+
+    [Fact]
+    public void The_older_shop_list_shows_only_definitions_for_sale()
+    {
+        using var run = TestEngine.Start();
+        var entry = new GameObject("Entry", typeof(RectTransform));
+        new GameObject("Name", typeof(RectTransform)).AddComponent<Text>().transform.SetParent(entry.transform, false);
+        var price = new GameObject("Button", typeof(RectTransform));
+        price.transform.SetParent(entry.transform, false);
+        new GameObject("Price", typeof(RectTransform)).AddComponent<Text>().transform.SetParent(price.transform, false);
+        entry.SetActive(false);
+        var shop = new GameObject("Shop").AddComponent<UImanager>();
+        shop.items = entry;
+        shop.Shopcontainer = new GameObject("Container", typeof(RectTransform)).transform;
+        var tonic = DataAsset.CreateInstance<Items>();
+        (tonic.Itemname, tonic.price, tonic.onshop) = ("Tonic", 40, true);
+        var hidden = DataAsset.CreateInstance<Weapons>();
+        (hidden.Itemname, hidden.onshop) = ("Hidden", false);
+        shop.Itemsdata.Add(tonic);
+        shop.Weaponsdata.Add(hidden);
+        run.Engine.Step(0.02f);
+        var made = Assert.Single(Enumerable.Range(0, shop.Shopcontainer.childCount).Select(i => shop.Shopcontainer.GetChild(i)));
+        Assert.Equal("Tonic", made.GetComponentInChildren<Text>(true)!.text);
+        Assert.Equal("40", made.Find("Button/Price")!.GetComponent<Text>()!.text);
+    }
 }

@@ -1,4 +1,5 @@
 using Bantaro.Game.Core;
+using Bantaro.Game.Items;
 using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;

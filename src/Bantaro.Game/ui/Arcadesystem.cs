@@ -17,7 +17,7 @@ public class Arcadesystem : Behaviour
     public List<QuestItem> finditem = new();
     public List<QuestItem> FoundItems = new();
     public List<Image> img = new();
-    public UIDescription? description;
+    public Items.UIDescription? description;
     public Playerdata? playerdata;
 
     private static readonly Func<bool> s_probe = () => arcadesysteminstance;

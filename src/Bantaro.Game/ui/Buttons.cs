@@ -1,5 +1,6 @@
 using Bantaro.Game.Core;
 using Bantaro.Game.Enemies;
+using Bantaro.Game.Items;
 using Bantaro.Game.Multiplayer;
 using Bantaro.Game.Stages;
 using Bantaro.Platform;
@@ -14,8 +15,7 @@ namespace Bantaro.Game.UI;
 /// </summary>
 public class Buttons : NetworkBehaviour
 {
-    /// <summary>The stage's inventory screen controller (its Closeinv is called when the inventory closes).</summary>
-    public Behaviour? Invmanager;
+    public InventoryManager? Invmanager;
     public bool Paused;
     public SaveGame? saveGame;
     public GameObject? Pausemenu;
@@ -59,7 +59,7 @@ public class Buttons : NetworkBehaviour
 
     public void Back_inventory(GameObject? invback)
     {
-        HudNeighbours.Call(Invmanager, "Closeinv");
+        if (Invmanager) Invmanager!.Closeinv();
         if (invback) invback!.SetActive(false);
         SetRunning();
     }
@@ -99,7 +99,7 @@ public class Buttons : NetworkBehaviour
     // The payment window sends the game to the background on purpose; it pauses audio itself.
     private void PauseUnlessPaying()
     {
-        if (HudNeighbours.CheckoutOpen()) return;
+        if (GoldTopUpCheckout.IsOpen) return;
         SetPaused();
     }
 

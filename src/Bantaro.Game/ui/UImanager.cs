@@ -10,7 +10,7 @@ public class UImanager : Behaviour
 {
     public GameObject? items;
     public Transform? Shopcontainer;
-    public List<Items> Itemsdata = new();
+    public List<Core.Items> Itemsdata = new();
     public List<Artifacts> ArtifactsData = new();
     public List<Weapons> Weaponsdata = new();
     public List<ItemBase> allItem = new();

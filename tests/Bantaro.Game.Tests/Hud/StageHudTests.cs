@@ -132,7 +132,7 @@ public class StageHudTests
         Buttons.NavigateHome();
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Bantaro.Game.Enemies.SurvivalManager.StartSurvivalOnLoad);
-        Assert.Equal(StartUI.ReturnScreen.Adventure, StartUI.PendingScreen);
+        Assert.Equal(StartUI.ReturnScreen.Adventure, StartUI.returnScreen);
     }
 
     [Fact]

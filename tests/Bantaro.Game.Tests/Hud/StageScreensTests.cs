@@ -194,7 +194,7 @@ public class StageScreensTests
             ui.img.Add(slot.AddComponent<Image>());
             slot.AddComponent<Button>();
         }
-        var details = new GameObject("Details").AddComponent<UIDescription>();
+        var details = new GameObject("Details").AddComponent<Bantaro.Game.Items.UIDescription>();
         details.description = new GameObject("Text", typeof(RectTransform)).AddComponent<Text>();
         details.gameObject.SetActive(false);
         ui.description = details;
@@ -350,7 +350,7 @@ public class StageScreensTests
         var shop = new GameObject("Shop").AddComponent<UImanager>();
         shop.items = entry;
         shop.Shopcontainer = new GameObject("Container", typeof(RectTransform)).transform;
-        var tonic = DataAsset.CreateInstance<Items>();
+        var tonic = DataAsset.CreateInstance<Bantaro.Game.Core.Items>();
         (tonic.Itemname, tonic.price, tonic.onshop) = ("Tonic", 40, true);
         var hidden = DataAsset.CreateInstance<Weapons>();
         (hidden.Itemname, hidden.onshop) = ("Hidden", false);

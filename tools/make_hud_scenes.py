@@ -2,7 +2,7 @@
 """Writes the HUD test stages (content/Scenes/Test/HudTestBoy.json and HudTestGirl.json) from the player's
 test stages, with the whole stage HUD on them: health and experience bars, the movement stick the HUD swaps
 for the touch joystick, attack and usable icons, the pause button and pause card, the game-over panel and a
-chest for the minimap; and the minimap template Resources/Prefabs/StageMinimap.json. Run from the repository root."""
+chest for the minimap; and the templates Resources/Prefabs/UI/StageHUD.json (the whole HUD, for any stage) and Resources/Prefabs/StageMinimap.json. Run from the repository root."""
 import copy
 import json
 import os
@@ -61,7 +61,7 @@ def hud_children():
         {"name": "Movement", "components": [rect((0, 0), (0, 0), (40, 40), (180, 180))],
          "children": [{"name": "Stick", "components": [rect((0.5, 0.5), (0.5, 0.5), (0, 0), (80, 80)), image((1, 1, 1, 0.5)),
                                                        {"type": "OnScreenStick", "fields": {"controlPath": "<Gamepad>/leftStick", "movementRange": 60}}]}]},
-        button("PauseButton", (1, 1), (1, 1), (-60, -50), (80, 60), "II", (0.1, 0.12, 0.2, 0.85), "Stage buttons", "Pausegame"),
+        button("PauseButton", (1, 1), (1, 1), (-60, -50), (80, 60), "II", (0.1, 0.12, 0.2, 0.85), "HUD", "Pausegame"),
     ]
 
 
@@ -71,12 +71,37 @@ def pause_menu():
         "components": [stretch(), {"type": "PauseMenuStyle", "fields": {"buttonFrame": "Sprite/ButtonFrame"}}],
         "children": [
             {"name": "Old title", "components": [stretch(), text("PAUSED", 40)]},
-            button("back", (0.5, 0.5), (0.5, 0.5), (0, 60), (200, 60), "Resume", (1, 1, 1, 1), "Stage buttons", "Resumegame"),
+            button("back", (0.5, 0.5), (0.5, 0.5), (0, 60), (200, 60), "Resume", (1, 1, 1, 1), "HUD", "Resumegame"),
             button("Home", (0.5, 0.5), (0.5, 0.5), (0, 0), (200, 60), "Home", (1, 1, 1, 1)),
             button("Restart", (0.5, 0.5), (0.5, 0.5), (0, -60), (200, 60), "Restart", (1, 1, 1, 1)),
             button("Shopbutton", (0.5, 0.5), (0.5, 0.5), (0, -120), (200, 60), "Shop", (1, 1, 1, 1)),
         ],
     }
+
+
+HUD_TEMPLATE = "Prefabs/UI/StageHUD"
+
+
+def relative(value):
+    """Scene paths under the HUD as paths inside the HUD template."""
+    if isinstance(value, dict):
+        return {k: relative(v) for k, v in value.items()}
+    if isinstance(value, list):
+        return [relative(v) for v in value]
+    if value == "Stage buttons" or value == "HUD":
+        return "."
+    if isinstance(value, str) and value.startswith("HUD/"):
+        return value[4:]
+    return value
+
+
+def write_template(hud):
+    """The whole stage HUD as one template, so any stage can place it."""
+    obj = relative(copy.deepcopy(hud))
+    obj["name"] = "StageHUD"
+    with open(os.path.join("content", "Resources", *HUD_TEMPLATE.split("/")) + ".json", "w") as f:
+        json.dump({"object": obj}, f, indent=1)
+        f.write("\n")
 
 
 def build(source, target, show=None):
@@ -96,7 +121,9 @@ def build(source, target, show=None):
             child["components"].append({"type": "GameOver"})
     hud["children"] += hud_children()
     hud["children"].append(pause_menu())
-    scene["objects"].insert(1, {"name": "Stage buttons", "components": [{"type": "Buttons", "fields": {"Pausemenu": "HUD/Pause menu"}}]})
+    hud["components"].append({"type": "Buttons", "fields": {"Pausemenu": "HUD/Pause menu"}})
+    write_template(hud)
+    scene["objects"][scene["objects"].index(hud)] = {"template": HUD_TEMPLATE, "name": "HUD"}
     scene["objects"].append({"name": "Chest", "tag": "Chest", "position": [6, 0.5, 6],
                              "components": [{"type": "MeshFilter", "fields": {"primitive": "Cube"}},
                                             {"type": "MeshRenderer", "fields": {"m_Materials": ["Materials/Stage/Floor"]}}]})

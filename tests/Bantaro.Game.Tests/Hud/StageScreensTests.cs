@@ -361,4 +361,18 @@ public class StageScreensTests
         Assert.Equal("Tonic", made.GetComponentInChildren<Text>(true)!.text);
         Assert.Equal("40", made.Find("Button/Price")!.GetComponent<Text>()!.text);
     }
+
+    [Fact]
+    public void In_a_network_game_the_card_offers_only_a_centred_home_and_the_multiplayer_message()
+    {
+        using var peers = new NetworkPeers(0);
+        var panel = new GameObject("GameOver", typeof(RectTransform));
+        panel.AddComponent<GameOver>();
+        var style = panel.GetComponent<GameOverStyle>()!;
+        Assert.False(style.retry!.gameObject.activeSelf);
+        Assert.Equal("MULTIPLAYER", style.context!.text);
+        Assert.Equal("Your run has ended. Return home when you're ready.", style.subtitle!.text);
+        var home = (RectTransform)style.homeText!.transform.parent!;
+        Assert.Equal((new Vector2(0.28f, 0.12f), new Vector2(0.72f, 0.28f)), (home.anchorMin, home.anchorMax));
+    }
 }

@@ -15,11 +15,13 @@ public static class SurvivalSampleMenu
         survivalButton.onClick.AddListener(LaunchRandomSurvivalMap);
     }
 
+    /// <summary>One of the names, each with the same chance; none for an empty list.</summary>
+    public static string? PickArena(string[]? scenes)
+        => scenes is null || scenes.Length == 0 ? null : scenes[EnemyRandom.Range(0, scenes.Length)];
+
     public static void LaunchRandomSurvivalMap()
     {
-        var scenes = SurvivalArenaScenes;
-        if (scenes is null || scenes.Length == 0) return;
-        string name = scenes[EnemyRandom.Range(0, scenes.Length)];
+        if (PickArena(SurvivalArenaScenes) is not { } name) return;
         SurvivalManager.StartSurvivalOnLoad = true;
         SurvivalLoader.LoadScene(name);
     }

@@ -18,7 +18,9 @@ public static class WindowHost
         {
             using var session = GameSession.Start(cmd, headless: false);
             var passes = FindPasses();
+            var polls = passes.OfType<IFramePoll>().ToArray();
             int frames = 0;
+            bool shotFailed = false;
             bool focused = true;
             while (!Raylib.WindowShouldClose() && !session.Engine.IsShutDown)
             {
@@ -27,7 +29,7 @@ public static class WindowHost
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 WindowState.Width = w;
                 WindowState.Height = h;
-                foreach (var p in passes.OfType<IFramePoll>()) p.BeforeStep(session.Engine, w, h);
+                foreach (var p in polls) p.BeforeStep(session.Engine, w, h);
                 session.Engine.Step(Raylib.GetFrameTime());
                 frames++;
                 bool last = cmd.Frames is not null && frames >= cmd.Frames;
@@ -36,11 +38,12 @@ public static class WindowHost
                 Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
                 foreach (var p in passes) p.Draw(session.Engine, w, h);
                 if (session.StartError is not null) DrawError(session.StartError, w, h);
-                if (last && cmd.Screenshot is not null) SaveScreenshot(cmd.Screenshot);
+                if (last && cmd.Screenshot is not null) shotFailed = !SaveScreenshot(cmd.Screenshot);
                 Raylib.EndDrawing();
                 if (last) break;
             }
-            return session.StartError is null ? 0 : 2;
+            // A run asked for a screenshot it could not write has not done its job.
+            return session.StartError is not null ? 2 : shotFailed ? 1 : 0;
         }
         finally
         {
@@ -67,7 +70,7 @@ public static class WindowHost
         Raylib.DrawText(message, Math.Max(8, (w - tw) / 2), h / 2 - 10, 20, Raylib_cs.Color.White);
     }
 
-    private static void SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -75,8 +78,14 @@ public static class WindowHost
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full)) Log.Error($"Bantaro: could not write the screenshot {full}.");
-            else Log.Info($"Bantaro: screenshot written to {full}.");
+            if (!Raylib.ExportImage(image, full)) { Log.Error($"Bantaro: could not write the screenshot {full}."); return false; }
+            Log.Info($"Bantaro: screenshot written to {full}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Bantaro: could not write the screenshot {path}: {e.Message}");
+            return false;
         }
         finally { Raylib.UnloadImage(image); }
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Bantaro.Platform;
 
 namespace Bantaro.Services;
 
@@ -15,7 +16,6 @@ public sealed class Outbox
     /// <summary>Writes a message (atomically: a temporary file renamed into place) and returns it.</summary>
     public Mail Send(string to, string subject, string body, DateTime utcNow)
     {
-        Directory.CreateDirectory(Folder);
         var name = $"{utcNow:yyyyMMddTHHmmssfff}-{Interlocked.Increment(ref _counter):D4}-{Guid.NewGuid():N}.eml";
         var path = System.IO.Path.Combine(Folder, name);
         var text = new StringBuilder()
@@ -24,9 +24,7 @@ public sealed class Outbox
             .Append("Date: ").Append(utcNow.ToString("R")).Append("\r\n")
             .Append("Content-Type: text/plain; charset=utf-8\r\n\r\n")
             .Append(body).Append("\r\n").ToString();
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, text, new UTF8Encoding(false));
-        File.Move(tmp, path);
+        AtomicFile.WriteAllText(path, text);
         return new Mail(to, subject, body, path);
     }
 

@@ -39,9 +39,13 @@ public sealed class TopUpConfig
         if (!File.Exists(path)) return Default();
         try
         {
-            return JsonSerializer.Deserialize<TopUpConfig>(File.ReadAllText(path)) ?? Default();
+            var config = JsonSerializer.Deserialize<TopUpConfig>(File.ReadAllText(path)) ?? Default();
+            // A file may leave the list out or hold empty entries; neither should fail a request later.
+            config.packages ??= new List<Package>();
+            config.packages.RemoveAll(p => p is null);
+            return config;
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"TopUpConfig: {path} cannot be read ({e.Message}); top-up is switched off until it is fixed.");
             return new TopUpConfig { configured = false };

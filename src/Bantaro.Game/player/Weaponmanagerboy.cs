@@ -68,7 +68,7 @@ public class Weaponmanagerboy : NetworkBehaviour
         if (!IsOwner) return;
         netboyweap = this;
         weapon = WeaponHand.LoadTemplate("Prefabs/", entry.CharacterInfo.weaponequiped.prefabPath);
-        CallServerRpc(nameof(SpawnWeaponServerRpc), entry.CharacterInfo.weaponequiped.prefabPath, entry.ClientId);
+        CallServerRpc(nameof(SpawnWeaponServerRpc), entry.CharacterInfo.weaponequiped.prefabPath.ToString(), entry.ClientId);
     }
 
     public override void OnNetworkDespawn() => effectColorIndex.OnValueChanged -= OnEffectColorChanged;

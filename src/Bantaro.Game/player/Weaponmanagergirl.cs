@@ -47,7 +47,7 @@ public class Weaponmanagergirl : NetworkBehaviour
         if (!IsOwner) return;
         netgirlweap = this;
         weapon = WeaponHand.LoadTemplate("Prefabs/", entry.CharacterInfo.weaponequiped.prefabPath);
-        CallServerRpc(nameof(SpawnWeaponServerRpc), entry.CharacterInfo.weaponequiped.prefabPath, entry.ClientId);
+        CallServerRpc(nameof(SpawnWeaponServerRpc), entry.CharacterInfo.weaponequiped.prefabPath.ToString(), entry.ClientId);
     }
 
     [ServerRpc]

@@ -210,11 +210,8 @@ public sealed class CloudClient : ICloudAuth, ICloudDocuments, IDisposable
         if (_sessionFile is null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_sessionFile)!);
-            var tmp = _sessionFile + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new SessionFile(uid, refreshToken)));
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(tmp, _sessionFile, overwrite: true);
+            // The refresh token is readable by the owner only, from the first byte written.
+            AtomicFile.WriteAllText(_sessionFile, JsonSerializer.Serialize(new SessionFile(uid, refreshToken)), UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

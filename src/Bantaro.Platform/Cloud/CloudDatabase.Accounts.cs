@@ -145,13 +145,7 @@ public sealed partial class CloudDatabase
     {
         if (string.IsNullOrEmpty(token) || token.Length > 200) return null;
         long now = NowTicks;
-        return Locked(() =>
-        {
-            using var cmd = Command("SELECT uid, data, expires FROM tokens WHERE hash=$h AND kind=$k AND expires > $now;",
-                ("$h", TokenHash(token)), ("$k", kind), ("$now", now));
-            using var r = cmd.ExecuteReader();
-            return r.Read() ? new TokenInfo(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), new DateTime(r.GetInt64(2), DateTimeKind.Utc)) : null;
-        });
+        return Locked(() => QueryToken("SELECT uid, data, expires FROM tokens WHERE hash=$h AND kind=$k AND expires > $now;", kind, token, now));
     }
 
     /// <summary>Checks and removes a one-use token in one step, so it can be spent only once.</summary>
@@ -159,13 +153,15 @@ public sealed partial class CloudDatabase
     {
         if (string.IsNullOrEmpty(token) || token.Length > 200) return null;
         long now = NowTicks;
-        return Write(() =>
-        {
-            using var cmd = Command("DELETE FROM tokens WHERE hash=$h AND kind=$k AND expires > $now RETURNING uid, data, expires;",
-                ("$h", TokenHash(token)), ("$k", kind), ("$now", now));
-            using var r = cmd.ExecuteReader();
-            return r.Read() ? new TokenInfo(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), new DateTime(r.GetInt64(2), DateTimeKind.Utc)) : null;
-        });
+        return Write(() => QueryToken("DELETE FROM tokens WHERE hash=$h AND kind=$k AND expires > $now RETURNING uid, data, expires;", kind, token, now));
+    }
+
+    // Runs a statement that yields a token's uid, data and expiry for its hash and kind.
+    private TokenInfo? QueryToken(string sql, string kind, string token, long now)
+    {
+        using var cmd = Command(sql, ("$h", TokenHash(token)), ("$k", kind), ("$now", now));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new TokenInfo(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), new DateTime(r.GetInt64(2), DateTimeKind.Utc)) : null;
     }
 
     public void RevokeToken(string? token)

@@ -14,6 +14,7 @@ public abstract partial class Behaviour : Component
     internal bool started;
     internal bool enabledCalled;
     internal bool destroyCalled;
+    internal int frameCallbacks = -1; // which every-frame callbacks the type overrides, found on first use
     internal readonly List<Routine> routines = new();
     internal readonly List<Engine.TimedCall> invokes = new();
 

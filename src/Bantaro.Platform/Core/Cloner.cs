@@ -50,7 +50,11 @@ public static class Cloner
             root.name = src.name + "(Clone)";
             // Fill fields once every copy exists, so references inside the hierarchy can be redirected.
             foreach (var (from, to) in map.ToArray())
-                if (from is Component fc && to is Component tc && fc is not Transform) CopyFields(fc, tc, map, typeof(Component));
+                if (from is Component fc && to is Component tc && fc is not Transform)
+                {
+                    CopyFields(fc, tc, map, typeof(Component));
+                    CopyContentProperties(fc, tc, map);
+                }
             if (parent is not null)
             {
                 root.transform.SetParent(parent, false);
@@ -75,6 +79,7 @@ public static class Cloner
         map[src] = go;
         map[src.transform] = go.transform;
         go.transform.CopyPoseFrom(src.transform);
+        if (src.transform is UI.RectTransform srcRect && go.transform is UI.RectTransform copyRect) copyRect.CopyRectFrom(srcRect);
         CopyFields(src.transform, go.transform, map, typeof(Transform));
         foreach (var c in src.components)
         {
@@ -119,21 +124,29 @@ public static class Cloner
         }
     }
 
-    internal static void CopyFields(object from, object to, Dictionary<object, object> map, Type stopAt)
+    /// <summary>
+    /// Widgets keep their values (text, colour, sprite, sizes) behind the same public properties that content sets,
+    /// so a copy takes those too, or an instantiated template would lose everything but its fields. Only the UI
+    /// toolkit's own widgets: elsewhere a property may do more than hold a value (a renderer's material makes a copy).
+    /// </summary>
+    private static void CopyContentProperties(Component from, Component to, Dictionary<object, object> map)
     {
-        foreach (var f in ContentFields(from.GetType(), stopAt))
-            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map, 0));
-        if (from is not Component) return;
-        // Components may keep content behind properties (a text's size, a rectangle's anchors): copy the
-        // same settable properties that content may set. Twice, so a value clamped by another property
-        // (a slider's value by its range) lands once its neighbours are in place.
+        if (from.GetType().Namespace != typeof(UI.Graphic).Namespace) return;
         var props = Json.JsonMembers.ContentProperties(from.GetType());
+        // Twice, so a value clamped by another property (a slider's value by its range) lands once its
+        // neighbours are in place.
         for (int pass = 0; pass < 2; pass++)
             foreach (var p in props)
             {
                 try { p.Set(to, CopyValue(p.Get(from), p.Type, map, 0)); }
                 catch (Exception e) { if (pass == 1) Log.Warning($"Cloner: {from.GetType().Name}.{p.Name} was not copied: {e.Message}"); }
             }
+    }
+
+    internal static void CopyFields(object from, object to, Dictionary<object, object> map, Type stopAt)
+    {
+        foreach (var f in ContentFields(from.GetType(), stopAt))
+            f.SetValue(to, CopyValue(f.GetValue(from), f.FieldType, map, 0));
     }
 
     private static object? CopyValue(object? v, Type declared, Dictionary<object, object> map, int depth)

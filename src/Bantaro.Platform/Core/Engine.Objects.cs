@@ -47,7 +47,7 @@ public sealed partial class Engine
 
     internal void OnComponentAdded(Behaviour b)
     {
-        _behaviours.Add(b);
+        TrackBehaviour(b);
         if (_batchDepth > 0) _batch.Add(b);
         else Wake(b);
     }
@@ -193,10 +193,11 @@ public sealed partial class Engine
         {
             foreach (var c in o.components)
             {
-                if (c is Behaviour) _deadBehaviours++;
+                if (c is Behaviour) _dead++;
                 c.IsAlive = false;
             }
             o.IsAlive = false;
+            _dead++;
         }
     }
 
@@ -206,7 +207,7 @@ public sealed partial class Engine
         {
             if (b.enabledCalled) { b.enabledCalled = false; Routines.StopAll(b); Safe(b, "OnDisable", () => b.OnDisable()); }
             if (b.awoken && !b.destroyCalled) { b.destroyCalled = true; b.invokes.Clear(); Safe(b, "OnDestroy", () => b.OnDestroy()); }
-            _deadBehaviours++;
+            _dead++;
         }
         if (c.IsAttached) c.gameObject.components.Remove(c);
         c.IsAlive = false;
@@ -251,6 +252,9 @@ public sealed partial class Engine
 
     /// <summary>Every live scene object (not templates), in creation order.</summary>
     public IEnumerable<GameObject> AllObjects => _objects.Where(o => o.IsAlive);
+
+    /// <summary>Objects the engine still holds, destroyed ones not yet compacted away included.</summary>
+    internal int TrackedObjectCount => _objects.Count;
 
     internal T? FindFirst<T>(bool includeInactive) where T : class
     {
@@ -301,10 +305,17 @@ public sealed partial class Engine
         return null;
     }
 
-    internal IEnumerable<GameObject> FindByTag(string tag, bool includeInactive)
+    /// <summary>Tagged objects in creation order; with <paramref name="firstOnly"/> the search stops at the first.</summary>
+    internal List<GameObject> FindByTag(string tag, bool includeInactive, bool firstOnly = false)
     {
-        foreach (var go in _objects.ToArray())
-            if (go.IsAlive && !go.markedForDestroy && go.tag == tag && (includeInactive || go.activeInHierarchy)) yield return go;
+        var list = new List<GameObject>(firstOnly ? 1 : 4);
+        foreach (var go in _objects)
+        {
+            if (!go.IsAlive || go.markedForDestroy || go.tag != tag || !(includeInactive || go.activeInHierarchy)) continue;
+            list.Add(go);
+            if (firstOnly) break;
+        }
+        return list;
     }
 
     public IEnumerable<Scene> LoadedScenes()

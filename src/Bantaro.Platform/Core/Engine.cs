@@ -41,8 +41,12 @@ public sealed partial class Engine
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private readonly List<Behaviour> _batch = new();
+    // Copies the frame loops walk, remade only when the lists change, so callbacks may add or destroy freely.
+    private Behaviour[] _behaviourSnapshot = [];
+    private bool _behavioursChanged;
+    private EngineSystem[] _systemSnapshot = [];
     private int _batchDepth;
-    private int _deadBehaviours;
+    private int _dead; // behaviours and objects destroyed since the lists were last compacted
     private double _fixedAccumulator;
 
     internal float deltaTime, unscaledDeltaTime, fixedDeltaTime = 0.02f, timeScale = 1f;
@@ -98,6 +102,7 @@ public sealed partial class Engine
         }
         _objects.Clear();
         _behaviours.Clear();
+        _behavioursChanged = true;
         if (ReferenceEquals(s_current, this)) Log.OpenFile(null);
     }
 
@@ -127,6 +132,7 @@ public sealed partial class Engine
         _systemsByType[system.GetType()] = system;
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemSnapshot = _systems.ToArray();
     }
 
     // ---- the frame ----
@@ -146,7 +152,7 @@ public sealed partial class Engine
 
         // 1. poll
         MainThread.Drain();
-        foreach (var s in _systems.ToArray()) SafeSystem(s, "Poll", () => s.Poll());
+        RunSystems("Poll", static (s, _) => s.Poll());
 
         // 2. fixed steps
         _fixedAccumulator += deltaTime;
@@ -158,8 +164,8 @@ public sealed partial class Engine
             inFixedStep = true;
             try
             {
-                foreach (var b in SnapshotBehaviours()) if (b.started && b.isActiveAndEnabled && Overrides.Has(b, Overrides.Fixed)) Safe(b, "FixedUpdate", () => b.FixedUpdate());
-                foreach (var s in _systems.ToArray()) SafeSystem(s, "FixedStep", () => s.FixedStep(fixedDeltaTime));
+                RunEveryFrame(Overrides.Fixed);
+                RunSystems("FixedStep", static (s, dt) => s.FixedStep(dt), fixedDeltaTime);
             }
             finally { inFixedStep = false; }
         }
@@ -167,22 +173,22 @@ public sealed partial class Engine
 
         // 3. first-frame callbacks, then every-frame callbacks
         RunPendingStarts();
-        foreach (var b in SnapshotBehaviours()) if (b.started && b.isActiveAndEnabled && Overrides.Has(b, Overrides.UpdateFlag)) Safe(b, "Update", () => b.Update());
+        RunEveryFrame(Overrides.UpdateFlag);
 
         // 4. routines and timed calls
         Routines.Tick();
         RunTimedCalls();
-        foreach (var s in _systems.ToArray()) SafeSystem(s, "AfterUpdate", () => s.AfterUpdate());
+        RunSystems("AfterUpdate", static (s, _) => s.AfterUpdate());
 
         // 5. after-frame callbacks
-        foreach (var b in SnapshotBehaviours()) if (b.started && b.isActiveAndEnabled && Overrides.Has(b, Overrides.Late)) Safe(b, "LateUpdate", () => b.LateUpdate());
-        foreach (var s in _systems.ToArray()) SafeSystem(s, "AfterLateUpdate", () => s.AfterLateUpdate());
+        RunEveryFrame(Overrides.Late);
+        RunSystems("AfterLateUpdate", static (s, _) => s.AfterLateUpdate());
         Routines.Tick(endOfFrame: true);
 
         // 6. destruction and scene loads
         ProcessDestroys();
         RunPendingSceneLoad();
-        foreach (var s in _systems.ToArray()) SafeSystem(s, "EndFrame", () => s.EndFrame());
+        RunSystems("EndFrame", static (s, _) => s.EndFrame());
         CompactBehaviours();
     }
 
@@ -203,7 +209,50 @@ public sealed partial class Engine
         return condition();
     }
 
-    private Behaviour[] SnapshotBehaviours() => _behaviours.ToArray();
+    private Behaviour[] SnapshotBehaviours()
+    {
+        if (_behavioursChanged)
+        {
+            _behaviourSnapshot = _behaviours.ToArray();
+            _behavioursChanged = false;
+        }
+        return _behaviourSnapshot;
+    }
+
+    private void TrackBehaviour(Behaviour b)
+    {
+        _behaviours.Add(b);
+        _behavioursChanged = true;
+    }
+
+    /// <summary>One every-frame callback on each started, live, active behaviour whose type overrides it.</summary>
+    private void RunEveryFrame(int flag)
+    {
+        foreach (var b in SnapshotBehaviours())
+        {
+            // The override test comes first: it is a field read, the active test walks up the hierarchy.
+            if (!Overrides.Has(b, flag) || !b.IsAlive || !b.started || !b.isActiveAndEnabled) continue;
+            try
+            {
+                if (flag == Overrides.UpdateFlag) b.Update();
+                else if (flag == Overrides.Fixed) b.FixedUpdate();
+                else b.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{b.GetType().Name}.{(flag == Overrides.UpdateFlag ? "Update" : flag == Overrides.Fixed ? "FixedUpdate" : "LateUpdate")}");
+            }
+        }
+    }
+
+    private void RunSystems(string what, Action<EngineSystem, float> call, float arg = 0f)
+    {
+        foreach (var s in _systemSnapshot)
+        {
+            try { call(s, arg); }
+            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.{what}"); }
+        }
+    }
 
     private void RunPendingStarts()
     {
@@ -212,8 +261,8 @@ public sealed partial class Engine
         _pendingStart.Clear();
         foreach (var b in batch)
         {
-            if (!b.IsAlive || b.started) continue;
-            if (!b.isActiveAndEnabled) { _pendingStart.Add(b); continue; }
+            // One that is not active and enabled now comes back through its enable callback, which queues it again.
+            if (!b.IsAlive || b.started || !b.isActiveAndEnabled) continue;
             b.started = true;
             Safe(b, "Start", () =>
             {
@@ -226,23 +275,18 @@ public sealed partial class Engine
 
     private void CompactBehaviours()
     {
-        if (_deadBehaviours < 64 && _deadBehaviours * 4 < _behaviours.Count) return;
+        if (_dead == 0 || (_dead < 64 && _dead * 4 < _behaviours.Count + _objects.Count)) return;
         _behaviours.RemoveAll(b => !b.IsAlive);
+        _behavioursChanged = true;
         _objects.RemoveAll(o => !o.IsAlive);
         _pendingStart.RemoveAll(b => !b.IsAlive);
-        _deadBehaviours = 0;
+        _dead = 0;
     }
 
     internal static void Safe(Behaviour b, string what, Action call)
     {
         try { call(); }
         catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.{what}"); }
-    }
-
-    private static void SafeSystem(EngineSystem s, string what, Action call)
-    {
-        try { call(); }
-        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.{what}"); }
     }
 
     // ---- application events ----
@@ -275,7 +319,12 @@ public sealed partial class Engine
         private static readonly Dictionary<Type, int> s_flags = new();
         private static readonly Dictionary<Type, MethodInfo?> s_startRoutine = new();
 
-        public static bool Has(Behaviour b, int flag) => (Get(b.GetType()) & flag) != 0;
+        public static bool Has(Behaviour b, int flag)
+        {
+            int f = b.frameCallbacks;
+            if (f < 0) b.frameCallbacks = f = Get(b.GetType());
+            return (f & flag) != 0;
+        }
 
         private static int Get(Type t)
         {

@@ -198,7 +198,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Like <see cref="Find"/> but also sees inactive objects.</summary>
     public static GameObject? FindIncludingInactive(string nameOrPath) => Engine.Current.FindByNameOrPath(nameOrPath, true);
 
-    public static GameObject? FindWithTag(string tag) => Engine.Current.FindByTag(tag, false).FirstOrDefault();
+    public static GameObject? FindWithTag(string tag) => Engine.Current.FindByTag(tag, false, firstOnly: true).FirstOrDefault();
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Current.FindByTag(tag, false).ToArray();
 

@@ -51,8 +51,26 @@ public static class Log
             {
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line); else Console.WriteLine(line);
             }
-            s_file?.WriteLine($"{DateTime.UtcNow:O} {line}");
+            if (s_file is not null)
+            {
+                try { s_file.WriteLine($"{DateTime.UtcNow:O} {line}"); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // A full disk or a lost file must not turn every log line into a crash of whoever logged.
+                    var broken = s_file;
+                    s_file = null;
+                    try { broken.Dispose(); } catch (Exception) { }
+                    Console.Error.WriteLine($"Log: the log file can no longer be written ({e.Message}); logging to the console only.");
+                }
+            }
         }
-        Message?.Invoke(level, message);
+        var handlers = Message;
+        if (handlers is null) return;
+        foreach (Action<LogLevel, string> h in handlers.GetInvocationList())
+        {
+            // Logging from inside a listener's failure would recurse; the console is enough.
+            try { h(level, message); }
+            catch (Exception e) { Console.Error.WriteLine($"Log: a listener failed: {e.GetType().Name}: {e.Message}"); }
+        }
     }
 }

@@ -67,12 +67,13 @@ public sealed class RoutineRunner
     internal void Tick(bool endOfFrame = false)
     {
         if (_active.Count == 0) return;
-        var snapshot = _active.ToArray();
-        foreach (var r in snapshot)
+        // Routines started during the pass are appended and wait for the next one; none leave the list until the end.
+        int count = _active.Count;
+        for (int i = 0; i < count && i < _active.Count; i++)
         {
-            if (r.IsDone) continue;
+            var r = _active[i];
+            if (r.IsDone || endOfFrame != (r.wait is WaitForEndOfFrame)) continue;
             if (!r.host.IsAlive || !r.host.isActiveAndEnabled) { Stop(r); continue; }
-            if (endOfFrame != (r.wait is WaitForEndOfFrame)) continue;
             if (Ready(r)) Advance(r);
         }
         _active.RemoveAll(r => r.IsDone);

@@ -33,6 +33,7 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
     private volatile bool _aborted;
     private long _received;
     private long _expected = -1;
+    private string? _partPath;
     private volatile bool _isDone;
 
     public string Method { get; }
@@ -43,7 +44,10 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
     public int RedirectLimit { get; set; } = DefaultRedirectLimit;
     /// <summary>Most bytes accepted in the body; 0 means no limit. More aborts the request.</summary>
     public long MaxBytes { get; set; }
-    /// <summary>When set, the body goes straight to this file, which is removed when the request does not succeed.</summary>
+    /// <summary>
+    /// When set, the body goes to this file: it is written beside it under a temporary name and renamed over it
+    /// once the request has succeeded, so a request that fails leaves whatever file was there.
+    /// </summary>
     public string? DownloadPath { get; private set; }
     public bool DecodeTexture { get; private set; }
 
@@ -218,7 +222,7 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
             outcome = Outcome.Failed(HttpResult.ConnectionError, e.Message);
         }
         if (_aborted && outcome.Result != HttpResult.ConnectionError) outcome = Outcome.Failed(HttpResult.ConnectionError, "Request aborted");
-        if (DownloadPath is not null && outcome.Result != HttpResult.Success) RemoveDownload();
+        if (DownloadPath is not null) outcome = KeepDownload(outcome);
         return outcome;
     }
 
@@ -277,7 +281,8 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
                 if (DownloadPath is not null)
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(DownloadPath)!);
-                    await using var file = new FileStream(DownloadPath, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true);
+                    _partPath = $"{DownloadPath}.{Guid.NewGuid():N}.part";
+                    await using var file = new FileStream(_partPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true);
                     await Copy(stream, file, status, ct).ConfigureAwait(false);
                 }
                 else
@@ -324,10 +329,27 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
         }
     }
 
-    private void RemoveDownload()
+    /// <summary>Renames a complete download over the target; anything else only removes the partial file.</summary>
+    private Outcome KeepDownload(Outcome outcome)
     {
-        try { if (File.Exists(DownloadPath)) File.Delete(DownloadPath!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"HttpRequest: could not remove the partial download {DownloadPath}: {e.Message}"); }
+        var part = _partPath;
+        _partPath = null;
+        if (part is null) return outcome;
+        if (outcome.Result == HttpResult.Success)
+        {
+            try
+            {
+                File.Move(part, DownloadPath!, overwrite: true);
+                return outcome;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                outcome = Outcome.Failed(HttpResult.ConnectionError, $"The download could not be saved as {DownloadPath}: {e.Message}", outcome.Status);
+            }
+        }
+        try { if (File.Exists(part)) File.Delete(part); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"HttpRequest: could not remove the partial download {part}: {e.Message}"); }
+        return outcome;
     }
 
     // Decoded rows run from the top; the texture's row 0 is the bottom row.

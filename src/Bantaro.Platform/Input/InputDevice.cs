@@ -26,10 +26,18 @@ public abstract class InputDevice
     {
         _controls[name] = c;
         foreach (var a in aliases) _controls[a] = c;
+        _distinct = null;
     }
+
+    // Each control once (aliases share one), made when the controls change rather than every poll.
+    private InputControl[]? _distinct;
 
     /// <summary>A control by its path below the device ("leftStick", "primaryTouch/press").</summary>
     public InputControl? TryGetChildControl(string path) => _controls.TryGetValue(path.Trim('/'), out var c) ? c : null;
 
-    internal void Commit() { foreach (var c in _controls.Values.Distinct()) c.Commit(); }
+    internal void Commit()
+    {
+        _distinct ??= _controls.Values.Distinct().ToArray();
+        foreach (var c in _distinct) c.Commit();
+    }
 }

@@ -127,7 +127,12 @@ public static class RichText
         var list = new List<StyledChar>();
         Parse(text, true, list);
         var sb = new System.Text.StringBuilder(list.Count);
-        foreach (var c in list) sb.Append(char.ConvertFromUtf32(c.codepoint));
+        // A lone surrogate is kept as the one unit it was, not turned into a code point.
+        foreach (var c in list)
+        {
+            if (c.codepoint < 0x10000) sb.Append((char)c.codepoint);
+            else sb.Append(char.ConvertFromUtf32(c.codepoint));
+        }
         return sb.ToString();
     }
 }

@@ -146,6 +146,17 @@ public sealed class RectTransform : Transform
         finally { _applying = false; }
     }
 
+    /// <summary>A copy made by Instantiate keeps the original's rectangle, not just its pose.</summary>
+    internal void CopyRectFrom(RectTransform other)
+    {
+        _anchorMin = other._anchorMin;
+        _anchorMax = other._anchorMax;
+        _pivot = other._pivot;
+        _anchoredPosition = other._anchoredPosition;
+        _sizeDelta = other._sizeDelta;
+        Apply();
+    }
+
     internal void Apply()
     {
         var pr = ParentRect();

@@ -22,6 +22,7 @@ public sealed class UISystem : EngineSystem
     private readonly List<Behaviour> _arrangers = new();
     private readonly List<RectTransform> _rects = new();
     private readonly List<Graphic> _fading = new();
+    private readonly List<Canvas> _roots = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
     private int _lastScreenW, _lastScreenH;
@@ -97,14 +98,14 @@ public sealed class UISystem : EngineSystem
             _lastScreenW = Screen.width; _lastScreenH = Screen.height;
         }
         _canvases.RemoveAll(c => !c.IsAlive);
-        foreach (var c in _canvases.ToArray()) if (c.isActiveAndEnabled && c.isRootCanvas) c.DriveRoot();
+        foreach (var c in RootCanvases()) c.DriveRoot();
 
         Collect();
         // Sizes bottom-up (fitters), then placement top-down (groups and aspect fitters).
         for (int i = _fitters.Count - 1; i >= 0; i--) SafeLayout(_fitters[i]);
         foreach (var a in _arrangers) SafeLayout(a);
         NotifySizes();
-        foreach (var g in _fading.ToArray()) { g.TickTint(); }
+        foreach (var g in _fading) g.TickTint();
         BuildDrawList();
     }
 
@@ -150,14 +151,22 @@ public sealed class UISystem : EngineSystem
         _rects.Clear();
         _fading.Clear();
         int seq = 0;
-        var roots = _canvases.Where(c => c.isActiveAndEnabled && c.isRootCanvas).OrderBy(c => c.registrationIndex).ToList();
-        foreach (var c in roots)
+        foreach (var c in RootCanvases())
         {
             var layer = NewLayer(c, seq++);
             Walk(c.transform, layer, 1f, -1, true, true, ref seq, true);
         }
         CollectWorldTexts(seq);
         _layers.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.seq.CompareTo(b.seq));
+    }
+
+    /// <summary>The active root canvases in the order they were registered (a list reused every frame).</summary>
+    private List<Canvas> RootCanvases()
+    {
+        _roots.Clear();
+        foreach (var c in _canvases) if (c.isActiveAndEnabled && c.isRootCanvas) _roots.Add(c);
+        _roots.Sort(static (a, b) => a.registrationIndex.CompareTo(b.registrationIndex));
+        return _roots;
     }
 
     // Labels in the 3D world draw under every canvas, far ones first.
@@ -209,8 +218,10 @@ public sealed class UISystem : EngineSystem
         if (!go.activeSelf) return;
         Graphic? graphic = null;
         bool maskHidesGraphic = false;
-        foreach (var c in go.AllComponents)
+        var components = go.AllComponents;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            var c = components[ci];
             if (!c.IsAlive) continue;
             switch (c)
             {
@@ -354,7 +365,8 @@ public sealed class UISystem : EngineSystem
 
     private static bool HasEffects(Graphic g)
     {
-        foreach (var c in g.gameObject.AllComponents) if (c is BaseMeshEffect fx && fx.enabled) return true;
+        var components = g.gameObject.AllComponents;
+        for (int i = 0; i < components.Count; i++) if (components[i] is BaseMeshEffect fx && fx.enabled) return true;
         return false;
     }
 

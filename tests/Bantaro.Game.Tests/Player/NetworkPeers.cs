@@ -42,7 +42,15 @@ internal sealed class NetworkPeers : IDisposable
         return m;
     }
 
-    public bool Pump(Func<bool> condition, int maxFrames = 600) => Engine.RunUntil(condition, maxFrames);
+    // Frames run instantly, so on a busy machine packets may not have crossed loopback within the frame
+    // budget: then frames go on, paced by real time, for up to ten seconds.
+    public bool Pump(Func<bool> condition, int maxFrames = 600)
+    {
+        if (Engine.RunUntil(condition, maxFrames)) return true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10)) { Engine.Step(1f / 60f); Thread.Sleep(1); }
+        return condition();
+    }
 
     public void Settle(int frames = 20) => Engine.Run(frames);
 

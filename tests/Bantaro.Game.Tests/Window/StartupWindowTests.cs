@@ -12,4 +12,13 @@ public class StartupWindowTests
         Assert.NotNull(r.Screenshot);
         Assert.True(new FileInfo(r.Screenshot!).Length > 1000, r.Output);
     }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_makes_the_run_fail()
+    {
+        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        var r = WindowRun.Run("shot.not-an-image", "--content", WindowRun.Fixture("window"), "--scene", "Shapes", "--frames", "2");
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("could not write the screenshot", r.Output);
+    }
 }

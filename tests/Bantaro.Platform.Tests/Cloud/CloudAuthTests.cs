@@ -51,6 +51,10 @@ public class CloudAuthTests
             uid = (await first.CreateUserAsync("ana@example.com", "secret1")).UserId;
             await first.GetIdTokenAsync();
         }
+        // The kept sign-in holds a refresh token: only its owner may read it, and no temporary copy is left.
+        var session = Path.Combine(dir, CloudClient.SessionFileName);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(session));
+        Assert.DoesNotContain(Directory.GetFiles(dir), f => f.EndsWith(".tmp", StringComparison.Ordinal));
         using (var second = CloudClient.OpenDataFolder(dir, Fast()))
         {
             Assert.Equal(uid, second.CurrentUser?.UserId);

@@ -8,11 +8,11 @@ public class LifecycleTests
     {
         public static readonly List<string> Log = new();
         public string id = "p";
-        public Action<Probe>? onAwake;
+        public Action<Probe>? onAwake, onUpdate;
         protected internal override void Awake() { Log.Add(id + ".Awake"); onAwake?.Invoke(this); }
         protected internal override void OnEnable() => Log.Add(id + ".OnEnable");
         protected internal override void Start() => Log.Add(id + ".Start");
-        protected internal override void Update() => Log.Add(id + ".Update");
+        protected internal override void Update() { Log.Add(id + ".Update"); onUpdate?.Invoke(this); }
         protected internal override void LateUpdate() => Log.Add(id + ".LateUpdate");
         protected internal override void OnDisable() => Log.Add(id + ".OnDisable");
         protected internal override void OnDestroy() => Log.Add(id + ".OnDestroy");
@@ -51,6 +51,30 @@ public class LifecycleTests
                 EngineObject.DestroyImmediate(parent);
             },
             new[] { "parent.OnDisable", "child.OnDisable", "parent.OnDestroy", "child.OnDestroy" }
+        },
+        {
+            "a component destroyed at once in another's Update gets no further callbacks that frame",
+            e =>
+            {
+                var a = new GameObject("a").AddComponent<Probe>(); a.id = "a";
+                var b = new GameObject("b").AddComponent<Probe>(); b.id = "b";
+                a.onUpdate = _ => EngineObject.DestroyImmediate(b);
+                Probe.Log.Clear();
+                e.Step(1 / 60f);
+            },
+            new[] { "a.Start", "b.Start", "a.Update", "b.OnDisable", "b.OnDestroy", "a.LateUpdate" }
+        },
+        {
+            "a component disabled before its first frame starts in the frame after it is enabled, however much later",
+            e =>
+            {
+                var p = new GameObject("a").AddComponent<Probe>(); p.enabled = false;
+                e.Run(3);
+                Probe.Log.Add("enabling");
+                p.enabled = true;
+                e.Step(1 / 60f);
+            },
+            new[] { "p.Awake", "p.OnEnable", "p.OnDisable", "enabling", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate" }
         },
         {
             "a component created inside construction wakes when the construction ends",
@@ -116,6 +140,33 @@ public class LifecycleTests
         t.Engine.Step(1 / 60f);
         Assert.True(c == null);
         Assert.True(GameObject.Find("b") != null);
+    }
+
+    [Fact]
+    public void Destroyed_plain_objects_leave_the_engine_lists()
+    {
+        using var t = new TestEngine();
+        new GameObject("player").AddComponent<Probe>();
+        for (int i = 0; i < 500; i++) EngineObject.Destroy(new GameObject("shot"));
+        t.Engine.Step(1 / 60f);
+        t.Engine.Step(1 / 60f);
+        Assert.Equal(1, t.Engine.TrackedObjectCount);
+    }
+
+    [Fact]
+    public void Finding_by_tag_skips_inactive_and_destroyed_objects_and_keeps_creation_order()
+    {
+        using var t = new TestEngine();
+        var hidden = new GameObject("hidden") { tag = "Enemy" };
+        hidden.SetActive(false);
+        var gone = new GameObject("gone") { tag = "Enemy" };
+        EngineObject.Destroy(gone);
+        var a = new GameObject("a") { tag = "Enemy" };
+        new GameObject("player") { tag = "Player" };
+        var b = new GameObject("b") { tag = "Enemy" };
+        Assert.Same(a, GameObject.FindWithTag("Enemy"));
+        Assert.Equal(new[] { a, b }, GameObject.FindGameObjectsWithTag("Enemy"));
+        Assert.Null(GameObject.FindWithTag("Boss"));
     }
 
     [Fact]

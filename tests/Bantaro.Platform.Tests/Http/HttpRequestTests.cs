@@ -147,6 +147,29 @@ public class HttpRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_download_that_fails_leaves_the_file_already_there_and_no_partial_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("bantaro-http-").FullName;
+        var path = Path.Combine(dir, "pack.bin");
+        try
+        {
+            foreach (var (url, max) in new[] { (U("/missing"), 0L), (U("/bytes/5000"), 4999L), ("http://127.0.0.1:1/none", 0L) })
+            {
+                File.WriteAllText(path, "good");
+                var r = await HttpRequest.Get(url).DownloadToFile(path, max).SendAsync();
+                Assert.NotEqual(HttpResult.Success, r.Result);
+                Assert.Equal("good", File.ReadAllText(path));
+                Assert.Equal(new[] { path }, Directory.GetFiles(dir));
+            }
+            var ok = await HttpRequest.Get(U("/bytes/300")).DownloadToFile(path).SendAsync();
+            Assert.Equal(HttpResult.Success, ok.Result);
+            Assert.Equal(300, new FileInfo(path).Length);
+            Assert.Equal(new[] { path }, Directory.GetFiles(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public async Task Abort_mid_download_removes_the_file_and_progress_was_reported()
     {
         var path = Path.Combine(Path.GetTempPath(), "bantaro-http-" + Guid.NewGuid().ToString("N"), "c.part");

@@ -254,6 +254,7 @@ public class NavigationTests
         new GameObject("nav").AddComponent<NavMeshSurface>().BuildNavMesh();
         var world = t.Engine.System<NavigationWorld>();
         world.maxPathsPerFrame = 2;
+        world.pathMillisecondsPerFrame = 10_000f; // only the count limits here, however loaded the machine
         var list = Enumerable.Range(0, 5).Select(i => { var g = new GameObject($"a{i}"); g.transform.position = new Vector3(i, 0, 0); return g.AddComponent<NavMeshAgent>(); }).ToList();
         t.Engine.Run(1);
         foreach (var a in list) Assert.True(a.SetDestination(new Vector3(0, 0, 10)));

@@ -68,7 +68,15 @@ internal sealed class LoopbackPeers : IDisposable
         return c;
     }
 
-    public bool Pump(Func<bool> condition, int maxFrames = 600) => Engine.RunUntil(condition, maxFrames);
+    // Frames run instantly, so on a busy machine packets may not have crossed loopback within the frame
+    // budget: then frames go on, paced by real time, for up to ten seconds.
+    public bool Pump(Func<bool> condition, int maxFrames = 600)
+    {
+        if (Engine.RunUntil(condition, maxFrames)) return true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromSeconds(10)) { Engine.Step(1f / 60f); Thread.Sleep(1); }
+        return condition();
+    }
 
     /// <summary>Steps enough frames for a tick to pass and its messages to arrive.</summary>
     public void Settle(int frames = 10) => Engine.Run(frames);

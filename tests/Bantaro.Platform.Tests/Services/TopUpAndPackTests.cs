@@ -39,6 +39,20 @@ public class TopUpAndPackTests : IDisposable
         Assert.Equal(503, (await _f.Post("/api/game/top-up", "{\"packageId\":\"gold_1500\"}", token)).StatusCode);
     }
 
+    [Theory]
+    [InlineData("{\"packages\":null}")]
+    [InlineData("{\"packages\":[null,{\"id\":\"gold_9\",\"gold\":9}]}")]
+    [InlineData("null")]
+    public async Task A_top_up_file_with_missing_parts_offers_what_it_has_and_never_fails_the_request(string text)
+    {
+        File.WriteAllText(Path.Combine(_f.DataDir, TopUpConfig.FileName), text);
+        var c = TopUpConfig.Load(_f.DataDir);
+        Assert.DoesNotContain(null, c.packages);
+        Assert.Null(c.Find("gold_1"));
+        var r = await HttpRequest.Get(_f.U("/api/game/top-up")).SendAsync();
+        Assert.Equal(200, r.StatusCode);
+    }
+
     [Fact]
     public async Task Paying_on_the_sandbox_page_lands_once_in_pending_gold_credits()
     {

@@ -1,0 +1,14 @@
+using Bantaro.Platform;
+
+namespace Bantaro.Game.Stages;
+
+/// <summary>A word-tile question: four tiles and the tile texts in the right order, joined.</summary>
+public class DragAndDrop : DataAsset
+{
+    public string? QuestionTL;
+    public string? QuestionEN;
+    public string[] choices = { "", "", "", "" };
+    public int rewardcoins;
+    public string? CorrectAnswer;
+    public bool isAnswered;
+}

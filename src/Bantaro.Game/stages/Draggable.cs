@@ -1,0 +1,81 @@
+using System.Numerics;
+using Bantaro.Platform;
+using Bantaro.Platform.UI;
+
+namespace Bantaro.Game.Stages;
+
+/// <summary>A word tile: dragged onto a slot it stays there; dropped anywhere else it goes back to where it started.</summary>
+public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
+{
+    public RectTransform? rectTransform;
+    public Vector2 Position;
+    public CanvasGroup? canvasGroup;
+    public bool canDrag = true;
+
+    protected override void Awake()
+    {
+        rectTransform = transform as RectTransform;
+        canvasGroup = GetComponent<CanvasGroup>();
+    }
+
+    protected override void Start()
+    {
+        var p = transform.localPosition;
+        Position = new Vector2(p.X, p.Y);
+        if (DropoffSystem.instance) DropoffSystem.instance!.Draggables(this);
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (!canDrag || rectTransform is null) return;
+        Position = rectTransform.anchoredPosition;
+        Log.Info("Started dragging " + name);
+        if (canvasGroup)
+        {
+            canvasGroup!.alpha = 0.8f;
+            canvasGroup.blocksRaycasts = false;
+        }
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!canDrag || rectTransform is null) return;
+        Log.Info("Dragging " + name);
+        rectTransform.anchoredPosition += eventData.delta;
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!canDrag) return;
+        Log.Info("Stopped dragging " + name);
+        if (canvasGroup)
+        {
+            canvasGroup!.alpha = 1f;
+            canvasGroup.blocksRaycasts = true;
+        }
+        transform.localScale = Vector3.One;
+        var under = eventData.pointerCurrentRaycast.gameObject;
+        if (!under || under!.GetComponent<IDropHandler>() is null)
+        {
+            if (rectTransform is not null) rectTransform.anchoredPosition = Position;
+            Log.Info("Resetting position to the original");
+        }
+        else canDrag = false;
+    }
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (!canDrag) return;
+        Log.Info("On pointer Down");
+        transform.localScale = new Vector3(1.1f, 1.1f, 1.1f);
+    }
+
+    public void ResetPosition()
+    {
+        if (rectTransform is not null) rectTransform.anchoredPosition = Position;
+        transform.localScale = Vector3.One;
+        Log.Info("Resetting position of " + name + " to original position.");
+    }
+
+    public void TurnonDrag() => canDrag = true;
+}

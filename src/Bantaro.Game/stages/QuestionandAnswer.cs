@@ -1,0 +1,14 @@
+using Bantaro.Platform;
+
+namespace Bantaro.Game.Stages;
+
+/// <summary>A multiple-choice question: three choices and the index of the right one.</summary>
+public class QuestionandAnswer : DataAsset
+{
+    public string? QuestionTL;
+    public string? QuestionEN;
+    public int rewardcoins;
+    public string[] choices = { "", "", "" };
+    public int CorrectAnswer;
+    public bool isAnswered;
+}

@@ -1,0 +1,41 @@
+using Bantaro.Game.Core;
+using Bantaro.Platform;
+
+namespace Bantaro.Game.Stages;
+
+/// <summary>The level-complete loot: each time it is shown it rolls every candidate by its drop chance and lists the winners.</summary>
+public class Reward : Behaviour
+{
+    public List<ItemBase> items = new();
+    public Transform? rewardUI;
+    public GameObject? itemui;
+
+    /// <summary>The random source of the rolls; tests replace it.</summary>
+    [ClearOnReset] internal static Func<double>? Roll;
+
+    protected override void OnEnable() => DropMultipleLoot();
+
+    public void DropMultipleLoot() => DropLoot(items, itemui, rewardUI);
+
+    /// <summary>Rolls each candidate in order: it drops when a uniform number in [0, 1] is below its chance in percent.</summary>
+    internal static List<ItemBase> DropLoot(List<ItemBase>? candidates, GameObject? rowTemplate, Transform? rowParent)
+    {
+        var dropped = new List<ItemBase>();
+        if (candidates is null) return dropped;
+        foreach (var candidate in candidates)
+        {
+            if (!candidate) continue;
+            double r = Roll?.Invoke() ?? Random.Shared.NextDouble();
+            if (r >= candidate.dropchance / 100.0) continue;
+            dropped.Add(candidate);
+            if (ManageTreasure.Instance) ManageTreasure.Instance!.SetTreasure(new List<ItemBase> { candidate });
+            Log.Info("Dropped: " + candidate.Itemname);
+            if (!rowTemplate) continue;
+            var row = rowParent is not null ? Instantiate(rowTemplate!, rowParent, false) : Instantiate(rowTemplate!);
+            row.SetActive(true);
+            var ui = row.GetComponent<ItemReward>();
+            if (ui) ui!.Setup(candidate.name, ManageTreasure.LoadSprite(candidate.SpritePath), candidate.rarity);
+        }
+        return dropped;
+    }
+}

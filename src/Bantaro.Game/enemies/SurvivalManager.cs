@@ -161,7 +161,7 @@ public partial class SurvivalManager : Behaviour
 
     public void RestartRun() => SurvivalNeighbours.RestartCurrentStage();
 
-    public void BackToMenu() => SurvivalNeighbours.NavigateHome("ModeSelection");
+    public void BackToMenu() => SurvivalNeighbours.NavigateHome(UI.StartUI.ReturnScreen.ModeSelection);
 
     /// <summary>Runs every frame; only a run under way moves on, in game time.</summary>
     protected override void Update()

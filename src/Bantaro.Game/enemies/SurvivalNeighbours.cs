@@ -1,13 +1,15 @@
 using System.Reflection;
 using Bantaro.Platform;
+using Bantaro.Game.Stages;
+using Bantaro.Game.UI;
 using Bantaro.Platform.Content;
 
 namespace Bantaro.Game.Enemies;
 
 /// <summary>
-/// The pieces of the stages and menus that Survival calls, reached by their names so that Survival stands
-/// whether or not they are in the program yet. Without a piece the plain engine step is taken: a reload of the
-/// active scene or the load of "MainMenu", with normal time.
+/// The stage buttons' restart and way home, reached by name so that Survival stands whether or not the stage
+/// HUD is in the program yet; without it the same steps are taken here: normal time and sound, the Survival
+/// flag, then the chapter-pack loader's reload of the active scene or the start scene's return.
 /// </summary>
 internal static class SurvivalNeighbours
 {
@@ -16,15 +18,13 @@ internal static class SurvivalNeighbours
     private static Type? Find(string name)
         => typeof(SurvivalNeighbours).Assembly.GetTypes().FirstOrDefault(t => t.Name == name && t.Namespace?.StartsWith("Bantaro.Game", StringComparison.Ordinal) == true);
 
-    private static readonly Lazy<Type?> s_talk = new(() => Find("TalkNPC"));
     private static readonly Lazy<Type?> s_buttons = new(() => Find("Buttons"));
 
     /// <summary>The stage's dialogue panel is up (the scene's dialogue switch exists and its panel is active).</summary>
     public static bool DialogueOpen()
     {
-        var talk = s_talk.Value;
-        if (talk?.GetField("talknpc", Static)?.GetValue(null) is not Component npc || !npc) return false;
-        return npc.GetType().GetField("opendia")?.GetValue(npc) is GameObject panel && panel && panel.activeSelf;
+        var talk = TalkNPC.talknpc;
+        return talk && talk!.opendia && talk.opendia!.activeSelf;
     }
 
     /// <summary>The restart of the stage's buttons, or a reload of the active scene that keeps Survival going.</summary>
@@ -38,22 +38,21 @@ internal static class SurvivalNeighbours
         Time.timeScale = 1f;
         Bantaro.Platform.Audio.AudioListener.pause = false;
         SurvivalManager.StartSurvivalOnLoad = SurvivalManager.IsSurvivalMode;
-        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+        ArcPackLoader.LoadScene(SceneManager.GetActiveScene().name, null);
     }
 
-    /// <summary>The way home of the stage's buttons to the named menu screen, or a plain load of the menus.</summary>
-    public static void NavigateHome(string screen)
+    /// <summary>The way home of the stage's buttons to the named menu screen, or the same steps taken here.</summary>
+    public static void NavigateHome(StartUI.ReturnScreen screen)
     {
-        var home = s_buttons.Value?.GetMethods(Static).FirstOrDefault(m => m.Name == "NavigateHome" && m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType.IsEnum);
-        if (home is not null && Enum.TryParse(home.GetParameters()[0].ParameterType, screen, out var value))
+        var home = s_buttons.Value?.GetMethod("NavigateHome", Static, new[] { typeof(StartUI.ReturnScreen) });
+        if (home is not null)
         {
-            home.Invoke(null, new[] { value });
+            home.Invoke(null, new object[] { screen });
             return;
         }
         Time.timeScale = 1f;
         Bantaro.Platform.Audio.AudioListener.pause = false;
         SurvivalManager.StartSurvivalOnLoad = false;
-        if (SceneManager.CanLoadScene("MainMenu")) SceneManager.LoadScene("MainMenu");
-        else Log.Warning("SurvivalManager: there is no \"MainMenu\" scene to return to.");
+        StartUI.ReturnToMenu(screen);
     }
 }

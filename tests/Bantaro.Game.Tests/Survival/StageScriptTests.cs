@@ -2,6 +2,7 @@ using System.Numerics;
 using Bantaro.Game.Enemies;
 using Bantaro.Game.Tests.Player;
 using Bantaro.Platform;
+using Bantaro.Platform.Rendering;
 
 namespace Bantaro.Game.Tests.Survival;
 
@@ -136,5 +137,26 @@ public sealed class StageScriptTests : IDisposable
         go.AddComponent<WaterFloat>();
         run.Engine.Run(1);
         Assert.Equal(new Vector3(2f, after, -4f), go.transform.position);
+    }
+
+    [Fact]
+    public void A_scrolling_texture_moves_its_own_material_only_and_the_terrain_toggle_sets_the_fog()
+    {
+        using var run = TestEngine.Start();
+        var shared = Primitives.DefaultMaterial;
+        var water = Primitives.Create(PrimitiveType.Cube, "Water");
+        var scroll = water.AddComponent<Animatescript>();
+        scroll.animationSpeedY = 0.5f;
+        run.Engine.Run(60);
+        var mine = water.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.NotSame(shared, mine);
+        Assert.Equal(Vector2.Zero, shared.GetTextureOffset("_MainTex"));
+        Assert.True(Vector2.Distance(scroll.offset, new Vector2(1f, 0.5f) * (59f / 60f)) < 0.02f, $"offset {scroll.offset}");
+        Assert.Equal(scroll.offset, mine.GetTextureOffset("_MainTex"));
+
+        var toggle = new GameObject("Trees").AddComponent<TerrainTreeToggle>();
+        Assert.Equal(TerrainTreeToggle.EnabledFogDensity, RenderSettings.fogDensity);
+        toggle.enabled = false;
+        Assert.Equal(TerrainTreeToggle.DisabledFogDensity, RenderSettings.fogDensity);
     }
 }

@@ -19,6 +19,9 @@ public class EnemySpawnerMultiplayer : NetworkBehaviour
     public float minSeparation = 1.5f;
     public int maxSpawnPositionTries = 10;
 
+    /// <summary>The mobs of the last wave; a new wave waits until every one of them is gone.</summary>
+    public List<GameObject> waveMobs = new();
+
     public const int WaveSize = 3;
     private const float SpawnDelay = 1f;
     private const int WaveBonus = 10;
@@ -38,10 +41,17 @@ public class EnemySpawnerMultiplayer : NetworkBehaviour
         return enemy && enemy!.mob && template.GetComponent<NetworkObject>();
     }
 
-    /// <summary>Runs every frame; only the server spawns, and only once the last wave is gone.</summary>
+    /// <summary>
+    /// Runs every frame; only the server spawns, and only once the last wave is gone. Mobs placed in the stage
+    /// lower the count too when they die, which can take it below zero: the wave's own mobs decide then, so the
+    /// waves never stop for good.
+    /// </summary>
     protected override void Update()
     {
-        if (!IsServer || enemylist is null || enemylist.Count == 0 || enemycount != 0) return;
+        if (!IsServer || enemylist is null || enemylist.Count == 0 || enemycount > 0) return;
+        waveMobs.RemoveAll(m => !m);
+        if (waveMobs.Count > 0) return;
+        enemycount = 0;
         for (int i = 0; i < WaveSize; i++) SpawnOne();
     }
 
@@ -50,6 +60,7 @@ public class EnemySpawnerMultiplayer : NetworkBehaviour
         var at = PickPosition(transform.position);
         var template = enemylist[EnemyRandom.Range(0, enemylist.Count)];
         var mob = Instantiate(template, at, Quaternion.Identity);
+        waveMobs.Add(mob);
         enemycount++;
         StartCoroutine(DelayedSpawn(mob));
     }

@@ -73,17 +73,30 @@ public class WaveSpawnerTests
     }
 
     [Fact]
-    public void An_empty_list_or_a_count_below_zero_never_spawns_and_nothing_spawns_off_the_network()
+    public void An_empty_list_never_spawns_nothing_spawns_off_the_network_and_a_count_below_zero_still_brings_the_next_wave()
     {
         var template = WaveMob();
         using (var peers = new NetworkPeers(0, template))
         {
             var empty = Spawner(WaveMob("enemy"));
-            var below = Spawner(template);
-            below.enemycount = -1;   // an editor-placed mob died
             peers.Engine.Run(5);
             Assert.Equal(0, empty.enemycount);
-            Assert.Equal(-1, below.enemycount);
+
+            // A mob the stage placed dies while a wave stands: the count runs one ahead of the wave.
+            var spawner = Spawner(template);
+            peers.Engine.Run(1);
+            var wave = spawner.waveMobs.Select(m => m.GetComponent<Enemy>()!).ToList();
+            Assert.True(peers.Pump(() => wave.All(e => e.IsSpawned), 120));
+            spawner.enemycount--;
+            wave[0].currenthealth = 0f;
+            wave[1].currenthealth = 0f;
+            Assert.True(peers.Pump(() => !wave[0] && !wave[1], 60));
+            peers.Engine.Run(3);
+            Assert.Equal(0, spawner.enemycount);
+            Assert.True(wave[2]);   // not yet: one of the wave still stands
+            Assert.Single(spawner.waveMobs);
+            wave[2].currenthealth = 0f;
+            Assert.True(peers.Pump(() => spawner.waveMobs.Count == 3 && spawner.enemycount == 3, 60));
         }
         using var run = TestEngine.Start();
         var offline = Spawner(WaveMob());

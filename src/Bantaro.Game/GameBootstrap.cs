@@ -24,7 +24,10 @@ public static class GameBootstrap
         if (!SceneManager.CanLoadScene(name))
             return $"The scene \"{name}\" was not found in {Engine.Current.ContentRoot}.";
         var error = SceneManager.LoadSceneNow(name);
-        return error is null ? null : $"The scene \"{name}\" could not be opened: {error}";
+        if (error is not null) return $"The scene \"{name}\" could not be opened: {error}";
+        // The wallet badge is a persistent overlay made once the first scene stands.
+        Items.GoldWalletHUD.Create();
+        return null;
     }
 
     public static void Shutdown()

@@ -15,6 +15,8 @@ public static class GameBootstrap
         var engine = Engine.Start(options);
         // Networked scene changes go through the same content loader as everything else.
         NetworkSceneManager.DefaultSceneLoader = name => SceneManager.LoadSceneAsync(name);
+        // The main menu's Survival button launches a random arena.
+        UI.ButtonStart.SurvivalMenuHook = Enemies.SurvivalSampleMenu.Create;
         return engine;
     }
 

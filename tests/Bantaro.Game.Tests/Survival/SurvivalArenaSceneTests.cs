@@ -1,3 +1,4 @@
+using Bantaro.Game;
 using Bantaro.Game.Enemies;
 using Bantaro.Game.Player;
 using Bantaro.Game.Stages;
@@ -43,5 +44,31 @@ public class SurvivalArenaSceneTests
             Assert.Empty(errors);
         }
         finally { Log.Message -= Tap; }
+    }
+
+    [Fact]
+    public void The_main_menu_s_survival_button_opens_an_arena_into_a_session()
+    {
+        var data = Directory.CreateTempSubdirectory("bantaro-survival-menu-");
+        SurvivalSampleMenu.SurvivalArenaScenes = new[] { "1-1" };
+        try
+        {
+            var engine = GameBootstrap.Boot(new EngineOptions { DataDir = data.FullName, ContentRoot = Content, LogToFile = false });
+            Assert.Null(GameBootstrap.OpenFirstScene("MainMenu"));
+            engine.Run(2);
+            var button = EngineObject.FindObjectsOfType<Bantaro.Platform.UI.Button>(true).First(b => b.gameObject.name == "Survival");
+            button.onClick.Invoke();
+            Assert.True(SurvivalManager.StartSurvivalOnLoad);
+            Assert.True(engine.RunUntil(() => SceneManager.GetActiveScene().name == "1-1", 300));
+            engine.Run(2);
+            Assert.True(SurvivalManager.IsSurvivalMode);
+            Assert.True(EngineObject.FindObjectOfType<SurvivalManager>()!.ownsSurvivalSession);
+        }
+        finally
+        {
+            SurvivalSampleMenu.SurvivalArenaScenes = new[] { "1-1", "2-1", "3-1", "4-1", "5-1(1)" };
+            GameBootstrap.Shutdown();
+            try { data.Delete(true); } catch (IOException) { }
+        }
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Bantaro.Platform;
-using Bantaro.Platform.Content;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
 

@@ -2,7 +2,6 @@ using System.Reflection;
 using Bantaro.Platform;
 using Bantaro.Game.Stages;
 using Bantaro.Game.UI;
-using Bantaro.Platform.Content;
 
 namespace Bantaro.Game.Enemies;
 

@@ -4,7 +4,6 @@ using Bantaro.Game.Player;
 using Bantaro.Game.Stages;
 using Bantaro.Game.Tests.Player;
 using Bantaro.Platform;
-using Bantaro.Platform.Content;
 using Enemy = Bantaro.Game.Enemies.Enemy;
 
 namespace Bantaro.Game.Tests.Survival;

@@ -1,7 +1,6 @@
 using Bantaro.Game.Enemies;
 using Bantaro.Game.Tests.Player;
 using Bantaro.Platform;
-using Bantaro.Platform.Content;
 using Bantaro.Platform.UI;
 
 namespace Bantaro.Game.Tests.Survival;

@@ -103,4 +103,17 @@ public class WaveSpawnerTests
         run.Engine.Run(5);
         Assert.Equal(0, offline.enemycount);
     }
+
+    [Fact]
+    public void The_multiplayer_stage_s_host_sends_its_first_wave_of_networked_mobs()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        using var peers = new NetworkPeers(0, content, Array.Empty<GameObject>(), "Prefabs/Enemies/Network/Wolf", "Prefabs/Enemies/Network/HammerGoblin");
+        Assert.Null(SceneManager.LoadSceneNow("Multiplayer"));
+        var spawner = EnemySpawnerMultiplayer.Instance!;
+        Assert.Equal(2, spawner.enemylist.Count);
+        Assert.True(peers.Pump(() => spawner.waveMobs.Count == 3 && spawner.waveMobs.All(m => m.GetComponent<NetworkObject>()!.IsSpawned), 180));
+        Assert.Equal(3, spawner.enemycount);
+        Assert.Equal("0", killcount.Instance!.count!.text);
+    }
 }

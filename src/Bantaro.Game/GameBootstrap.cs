@@ -15,6 +15,9 @@ public static class GameBootstrap
         var engine = Engine.Start(options);
         // Networked scene changes go through the same content loader as everything else.
         NetworkSceneManager.DefaultSceneLoader = name => SceneManager.LoadSceneAsync(name);
+        UI.VideoManager.ResetVideoState();
+        // The settings card's Edit Controls opens the layout editor with the HUD mock-up.
+        UI.SettingsPanelStyle.OpenControlsEditor = panel => UI.JoystickEditor.Open(panel, true);
         // The main menu's Survival button launches a random arena.
         UI.ButtonStart.SurvivalMenuHook = Enemies.SurvivalSampleMenu.Create;
         return engine;

@@ -3,6 +3,8 @@ using System.Numerics;
 using Bantaro.Game.Core;
 using Bantaro.Game.Online;
 using Bantaro.Game.Player;
+using Bantaro.Game.Stages;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Navigation;
 using Bantaro.Platform.UI;
@@ -122,7 +124,7 @@ public partial class SurvivalManager : Behaviour
             yield return null;
         }
         yield return new WaitForSeconds(ReadyDelay);
-        while (SurvivalNeighbours.DialogueOpen()) yield return null;
+        while (DialogueOpen()) yield return null;
         ShowReadyScreen();
     }
 
@@ -159,9 +161,16 @@ public partial class SurvivalManager : Behaviour
         UpdateTimeText();
     }
 
-    public void RestartRun() => SurvivalNeighbours.RestartCurrentStage();
+    public void RestartRun() => Buttons.RestartCurrentStage();
 
-    public void BackToMenu() => SurvivalNeighbours.NavigateHome(UI.StartUI.ReturnScreen.ModeSelection);
+    public void BackToMenu() => Buttons.NavigateHome(StartUI.ReturnScreen.ModeSelection);
+
+    /// <summary>The stage's dialogue panel is up (the scene's dialogue switch exists and its panel is active).</summary>
+    private static bool DialogueOpen()
+    {
+        var talk = TalkNPC.talknpc;
+        return talk && talk!.opendia && talk.opendia!.activeSelf;
+    }
 
     /// <summary>Runs every frame; only a run under way moves on, in game time.</summary>
     protected override void Update()

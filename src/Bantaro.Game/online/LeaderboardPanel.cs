@@ -165,7 +165,13 @@ public partial class LeaderboardPanel : Behaviour
     private void ClearRows()
     {
         if (!Container) return;
-        for (int i = Container!.childCount - 1; i >= 0; i--) Destroy(Container.GetChild(i).gameObject);
+        // Removal waits for the end of the frame; switched off now, old rows never share a frame or the layout with new ones.
+        for (int i = Container!.childCount - 1; i >= 0; i--)
+        {
+            var row = Container.GetChild(i).gameObject;
+            row.SetActive(false);
+            Destroy(row);
+        }
     }
 
     private void ShowRows(List<(int place, FirebaseManager.LeaderboardEntry entry)> rows, bool board)

@@ -198,7 +198,9 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
         "children": [dia_box, ui("QuestHolder", (0, 0), (1, 1), [], active=False), complete,
                      {**ui("Spirit", (0.35, 0.82), (0.65, 0.95), [img((0.9, 0.97, 1, 0.9), False)], [label("Text", "", 20, color=(0.1, 0.15, 0.25, 1))]), "active": False},
                      ui("Toasts", (0, 0), (1, 1), [])]})
-    objects.append({"template": "Prefabs/Characters/Boy", "name": "Player", "position": [0, 0, 0]})
+    # The character the player chose is made from the save when the level starts.
+    objects.append({"name": "Player", "position": [0, 0, 0], "components": [{"type": "ManagePlayer", "fields": {
+        "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}]})
     dump(f'{S}/{out or scene}.json', {"objects": objects})
 
 SP = ("Diwata", ["I am the diwata of this shore. Follow the scrolls in their order.", "Speak with the elders; they test what you have learned.", "When every raider is gone, the portal will open."],

@@ -16,6 +16,7 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
+            Script.ScriptedInput.ScriptPath = cmd.Script;
             using var session = GameSession.Start(cmd, headless: false);
             var passes = FindPasses();
             var polls = passes.OfType<IFramePoll>().ToArray();
@@ -70,7 +71,7 @@ public static class WindowHost
         Raylib.DrawText(message, Math.Max(8, (w - tw) / 2), h / 2 - 10, 20, Raylib_cs.Color.White);
     }
 
-    private static bool SaveScreenshot(string path)
+    internal static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

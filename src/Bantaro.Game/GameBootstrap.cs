@@ -15,6 +15,9 @@ public static class GameBootstrap
         var engine = Engine.Start(options);
         // Networked scene changes go through the same content loader as everything else.
         NetworkSceneManager.DefaultSceneLoader = name => SceneManager.LoadSceneAsync(name);
+        UI.VideoManager.ResetVideoState();
+        // The settings card's Edit Controls opens the layout editor with the HUD mock-up.
+        UI.SettingsPanelStyle.OpenControlsEditor = panel => UI.JoystickEditor.Open(panel, true);
         return engine;
     }
 
@@ -24,7 +27,10 @@ public static class GameBootstrap
         if (!SceneManager.CanLoadScene(name))
             return $"The scene \"{name}\" was not found in {Engine.Current.ContentRoot}.";
         var error = SceneManager.LoadSceneNow(name);
-        return error is null ? null : $"The scene \"{name}\" could not be opened: {error}";
+        if (error is not null) return $"The scene \"{name}\" could not be opened: {error}";
+        // The wallet badge is a persistent overlay made once the first scene stands.
+        Items.GoldWalletHUD.Create();
+        return null;
     }
 
     public static void Shutdown()

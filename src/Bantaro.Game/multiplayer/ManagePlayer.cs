@@ -30,6 +30,9 @@ public class ManagePlayer : NetworkBehaviour
     public void SetupPlayer()
     {
         data = SaveGame.Instance ? SaveGame.Instance!.LoadData() : null;
+        // A stage opened without a save file (straight from the command line) still gets the live
+        // record's character rather than none.
+        if (data is null && SaveGame.Instance) data = SaveGame.Instance!.playerData;
         var m = NetworkManager;
         if (m is null)
         {

@@ -27,7 +27,8 @@ public sealed class RectTransform : Transform
 
     public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Apply(); } } }
     public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Apply(); } } }
-    public Vector2 pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Apply(); } } }
+    // Children are placed from this rectangle's pivot, so a new pivot places them again even when the size stays.
+    public Vector2 pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Apply(); foreach (var c in children) if (c is RectTransform rt) rt.Apply(); } } }
     public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Apply(); } } }
     public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Apply(); } } }
 

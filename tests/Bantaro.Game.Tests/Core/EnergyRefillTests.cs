@@ -7,7 +7,7 @@ public class EnergyRefillTests
     // Philippine time (UTC+8) written as a UTC instant.
     private static DateTime Ph(int day, int hour, int minute = 0) => new DateTime(2026, 3, day, hour, minute, 0, DateTimeKind.Utc).AddHours(-8);
 
-    private static readonly Items Card = new() { price = 100 };
+    private static readonly Bantaro.Game.Core.Items Card = new() { price = 100 };
 
     [Fact]
     public void Windows_are_half_days_and_days_are_whole_days_of_Philippine_time()
@@ -65,7 +65,7 @@ public class EnergyRefillTests
             Gold = gold, energyRefillStock = held, energyRefillsPurchased = window, energyRefillsPurchasedToday = today,
             energyRefillWindow = EnergyRefill.Window(now), energyRefillDay = EnergyRefill.Day(now),
         };
-        Items? card = price is null ? null : new Items { price = price.Value };
+        Bantaro.Game.Core.Items? card = price is null ? null : new Bantaro.Game.Core.Items { price = price.Value };
 
         bool result = EnergyRefill.TryBuy(data, card, now, out string text);
 

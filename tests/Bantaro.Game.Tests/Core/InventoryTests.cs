@@ -20,7 +20,7 @@ public class InventoryTests
     {
         { "weapon", Define(new Weapons { damage = 12, CritRate = 0.1, CritDamage = 0.5, type = Weapons.weapontype.Claymore, range = 3 }) },
         { "gear", Define(new Artifacts { damage = 1, critrate = 0.02, critdamage = 0.03, defense = 4, health = 50, moveSpeed = 0.5f, type = Artifacts.artifactstype.Ring }) },
-        { "consumable", Define(new Items { value = 30 }) },
+        { "consumable", Define(new Bantaro.Game.Core.Items { value = 30 }) },
         { "usable", Define(new usable { buffname = "AttackBuff" }) },
         { "findable", Define(new Finadables()) },
     };

@@ -91,7 +91,7 @@ public class ShippedContentTests : IDisposable
     public void The_refill_card_is_a_priced_consumable()
     {
         var card = EnergyRefill.Item!;
-        Assert.Equal(Items.type.EnergyRefill, card.potiontype);
+        Assert.Equal(Bantaro.Game.Core.Items.type.EnergyRefill, card.potiontype);
         Assert.True(card.price > 0 && card.sprite);
         var data = new Playerdata { Gold = card.price };
         Assert.True(EnergyRefill.TryBuy(data, card, DateTime.UtcNow, out _));

@@ -24,6 +24,23 @@ public class LevelPlayTests : IDisposable
         p.transform.position = to;
     }
 
+    [Theory]
+    [InlineData(CharacterInfo.CharacterType.Boy)]
+    [InlineData(CharacterInfo.CharacterType.Girl)]
+    public void A_level_brings_in_the_character_the_save_chose(CharacterInfo.CharacterType chosen)
+    {
+        var record = DataAsset.CreateInstance<Playerdata>();
+        record.IsStarted = true;
+        record.CharacterInfo.Character = chosen;
+        File.WriteAllText(_run.PlayerFile, FieldJson.Serialize(record));
+        Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Step(3);
+        var player = Controller.Player!;
+        Assert.NotNull(player);
+        bool girl = player.GetComponentInChildren<GirlAttacks>(true) is not null || player.GetComponentInParent<GirlAttacks>(true) is not null;
+        Assert.Equal(chosen == CharacterInfo.CharacterType.Girl, girl);
+    }
+
     [Fact]
     public void Level_1_1_played_from_entry_to_portal_records_the_completion_and_points_once()
     {

@@ -18,7 +18,7 @@ public class LootAndSummaryTests : IDisposable
 
     private static ItemBase Candidate(string name, float chance)
     {
-        var d = DataAsset.CreateInstance<Items>();
+        var d = DataAsset.CreateInstance<Bantaro.Game.Core.Items>();
         d.name = d.Itemname = name;
         d.dropchance = chance;
         return d;

@@ -7,8 +7,9 @@ using Bantaro.Platform.UI;
 namespace Bantaro.Game.Online;
 
 /// <summary>
-/// The panel's own objects, for screens made in code: the main menu calls <see cref="Create"/> once (or
-/// <see cref="Show"/>) and opens and closes the panel with <see cref="Open"/> and <see cref="Close"/>.
+/// The panel's own objects. A scene may place the bare component on a panel object (it builds its content
+/// there when it wakes, and showing the object opens it); screens made in code call <see cref="Create"/> once
+/// (or <see cref="Show"/>) and open and close it with <see cref="Open"/> and <see cref="Close"/>.
 /// </summary>
 public partial class LeaderboardPanel
 {
@@ -36,8 +37,17 @@ public partial class LeaderboardPanel
     {
         var root = UiBuild.Rect(ObjectName, canvas, 0.12f, 0.06f, 0.88f, 0.94f);
         root.gameObject.SetActive(false);
-        UiBuild.Image(root, PanelColor);
         var panel = root.gameObject.AddComponent<LeaderboardPanel>();
+        panel.EnsureBuilt();
+        return panel;
+    }
+
+    /// <summary>Builds the controls under the panel's own object unless they are there already.</summary>
+    internal void EnsureBuilt()
+    {
+        if (Container || transform is not RectTransform root) return;
+        var panel = this;
+        UiBuild.Image(root, PanelColor);
 
         UiBuild.Label(root, "Title", "LEADERBOARD", 40, 0.05f, 0.89f, 0.8f, 0.98f);
         UiBuild.Button(root, "Close Button", "X", new Color(0.78f, 0.2f, 0.2f, 1f), 28, 0.92f, 0.9f, 0.98f, 0.98f, panel.Close);
@@ -79,7 +89,6 @@ public partial class LeaderboardPanel
         var loading = UiBuild.Label(root, "Loading", "Loading...", 28, 0.3f, 0.3f, 0.7f, 0.4f);
         loading.gameObject.SetActive(false);
         panel.loadingIndicator = loading.gameObject;
-        return panel;
     }
 
     private static void HeaderLabel(Transform parent, string text, float xMin, float xMax)

@@ -49,8 +49,11 @@ public partial class LeaderboardPanel : Behaviour
     public Image? AdventureModeImage => adventureModeImage;
     public Image? SurvivalModeImage => survivalModeImage;
 
+    protected override void Awake() => EnsureBuilt();
+
     protected override void OnEnable()
     {
+        EnsureBuilt();
         BindSearch();
         BuildModeButtons();
         firebaseCache.Clear();

@@ -138,6 +138,23 @@ public class AdminPanelTests : IDisposable
     }
 
     [Fact]
+    public void While_the_sign_in_panel_shows_only_the_title_asks_to_log_in()
+    {
+        _f.ReadEligibility();
+        var admin = _f.Canvas();
+        var signIn = new GameObject("AccountPanel").AddComponent<InputNickname>();
+        admin.Open();
+        Assert.True(admin.IsOpen);
+        Assert.False(admin.fullContent!.activeSelf);
+        Assert.Equal("CHECK: Log in before using cheat controls.", Title(admin));
+
+        signIn.gameObject.SetActive(false);
+        admin.Open();
+        Assert.True(admin.fullContent.activeSelf);
+        Assert.Equal("40", admin.goldInput!.text);
+    }
+
+    [Fact]
     public void Signing_out_while_the_panel_is_open_closes_it_on_the_next_frame()
     {
         var admin = OpenPanel();

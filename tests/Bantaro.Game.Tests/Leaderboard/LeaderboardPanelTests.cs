@@ -209,6 +209,18 @@ public class LeaderboardPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_bare_panel_placed_by_a_scene_builds_its_controls_and_fetches_when_shown()
+    {
+        var host = UiBuild.Rect("Leaderboard_panel", _panel.transform.parent, 0.2f, 0.15f, 0.8f, 0.85f);
+        host.gameObject.SetActive(false);
+        var placed = host.gameObject.AddComponent<LeaderboardPanel>();
+        host.gameObject.SetActive(true);
+        Assert.NotNull(placed.Container);
+        _run.Pump(() => !placed.loadingIndicator!.activeSelf);
+        Assert.Equal(5, placed.Container!.childCount);
+    }
+
+    [Fact]
     public void Without_the_gateway_the_panel_logs_and_stays_empty()
     {
         EngineObject.DestroyImmediate(_run.Gateway.gameObject);

@@ -135,6 +135,12 @@ public class AdminPanelTests : IDisposable
         Assert.Equal("APPLY CHANGES\nSave all values", ButtonNamed(admin, "Apply Button").GetComponentInChildren<Text>(true)!.text);
         admin.SkipToNextStage();
         Assert.Equal("CHECK: Skip works inside a gameplay stage.", Title(admin));
+
+        var portal = new GameObject("Portal").AddComponent<Bantaro.Game.Stages.Portal>();
+        portal.gameObject.SetActive(false);                 // inactive ones count
+        admin.Open();
+        Assert.All(AdminPanel.GameplayButtons, name => Assert.True(ButtonNamed(admin, name).interactable));
+        Assert.Equal(Color.white, ButtonNamed(admin, "Complete Lvl1 Button").GetComponentInChildren<Text>(true)!.color);
     }
 
     [Fact]

@@ -30,6 +30,10 @@ public class AdminButtonDraggable : Behaviour, IBeginDragHandler, IDragHandler
         _rect.anchoredPosition = DragRules.Clamp(point + _offset, parent.rect.min, parent.rect.max, _rect.rect.size, AnchorCentre(parent), _rect.pivot);
     }
 
+    /// <summary>The clamp for a centre-pivoted element whose anchored position is measured from the parent's origin.</summary>
+    public static Vector2 Clamp(Vector2 wanted, Bantaro.Platform.Graphics.Rect parent, Vector2 size)
+        => DragRules.Clamp(wanted, parent.min, parent.max, size, Vector2.Zero, new Vector2(0.5f, 0.5f));
+
     // The point in the parent that the anchored position is measured from (the middle of the anchor box).
     private Vector2 AnchorCentre(RectTransform parent)
     {

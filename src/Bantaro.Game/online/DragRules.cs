@@ -8,7 +8,7 @@ public static class DragRules
     /// <summary>
     /// The anchored position nearest the wanted one that keeps the element's centre between the parent's minimum
     /// plus half the element's size and its maximum minus half. For an element anchored at the parent's middle
-    /// this is the plain clamp of the anchored position itself.
+    /// this is the plain clamp of the anchored position itself; in a parent smaller than the element the lower edge wins.
     /// </summary>
     public static Vector2 Clamp(Vector2 wanted, Vector2 parentMin, Vector2 parentMax, Vector2 size, Vector2 anchorCentre, Vector2 pivot)
     {
@@ -17,7 +17,8 @@ public static class DragRules
         var centre = anchorCentre + wanted + pivotShift;
         var lo = parentMin + half;
         var hi = parentMax - half;
-        centre = new Vector2(lo.X <= hi.X ? Math.Clamp(centre.X, lo.X, hi.X) : (lo.X + hi.X) / 2, lo.Y <= hi.Y ? Math.Clamp(centre.Y, lo.Y, hi.Y) : (lo.Y + hi.Y) / 2);
+        // In a parent smaller than the element the lower edge wins.
+        centre = new Vector2(MathF.Max(lo.X, MathF.Min(centre.X, hi.X)), MathF.Max(lo.Y, MathF.Min(centre.Y, hi.Y)));
         return centre - anchorCentre - pivotShift;
     }
 }

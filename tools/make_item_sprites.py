@@ -7,41 +7,12 @@ it rewrites the PNGs, which are committed.
 """
 import math
 import os
-import struct
-import zlib
 
-SIZE = 64
-OUT = os.path.join("content", "Resources", "Sprite")
-
-
-def png(path, pixels):
-    raw = b"".join(b"\x00" + bytes(row) for row in pixels)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    header = struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0)
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
-
-
-def circle(cx, cy, r):
-    return lambda x, y: math.hypot(x - cx, y - cy) - r
+from sprite_png import OUT, box, circle, draw, polygon
 
 
 def ring(cx, cy, r, width):
     return lambda x, y: abs(math.hypot(x - cx, y - cy) - r) - width / 2
-
-
-def box(cx, cy, hw, hh, angle=0.0, round_=0.0):
-    c, s = math.cos(angle), math.sin(angle)
-
-    def d(x, y):
-        px, py = x - cx, y - cy
-        lx, ly = abs(c * px + s * py) - hw + round_, abs(-s * px + c * py) - hh + round_
-        outside = math.hypot(max(lx, 0), max(ly, 0))
-        return outside + min(max(lx, ly), 0) - round_
-    return d
 
 
 def capsule(ax, ay, bx, by, r):
@@ -50,42 +21,6 @@ def capsule(ax, ay, bx, by, r):
         t = max(0.0, min(1.0, (px * vx + py * vy) / (vx * vx + vy * vy)))
         return math.hypot(px - vx * t, py - vy * t) - r
     return d
-
-
-def polygon(points):
-    def d(x, y):
-        inside = False
-        best = float("inf")
-        n = len(points)
-        for i in range(n):
-            (x1, y1), (x2, y2) = points[i], points[(i + 1) % n]
-            if (y1 > y) != (y2 > y) and x < (x2 - x1) * (y - y1) / (y2 - y1) + x1:
-                inside = not inside
-            vx, vy = x2 - x1, y2 - y1
-            t = max(0.0, min(1.0, ((x - x1) * vx + (y - y1) * vy) / (vx * vx + vy * vy)))
-            best = min(best, math.hypot(x - x1 - vx * t, y - y1 - vy * t))
-        return -best if inside else best
-    return d
-
-
-def draw(name, layers):
-    """layers: list of (distance function, (r, g, b)) painted in order, with a dark outline under each."""
-    pixels = [[0] * (SIZE * 4) for _ in range(SIZE)]
-    for y in range(SIZE):
-        for x in range(SIZE):
-            r = g = b = a = 0.0
-            for shape, color in layers:
-                dist = shape(x + 0.5, y + 0.5)
-                for cover, col in ((max(0.0, min(1.0, 0.5 - (dist - 1.5))), (25, 20, 30)), (max(0.0, min(1.0, 0.5 - dist)), color)):
-                    if cover <= 0:
-                        continue
-                    na = cover + a * (1 - cover)
-                    r = (col[0] * cover + r * a * (1 - cover)) / na
-                    g = (col[1] * cover + g * a * (1 - cover)) / na
-                    b = (col[2] * cover + b * a * (1 - cover)) / na
-                    a = na
-            pixels[y][x * 4:x * 4 + 4] = [int(r), int(g), int(b), int(round(a * 255))]
-    png(os.path.join(OUT, name + ".png"), pixels)
 
 
 STEEL, DARK_STEEL, GOLD, WOOD, LEATHER = (205, 215, 225), (150, 160, 175), (222, 178, 72), (120, 78, 40), (150, 60, 45)

@@ -45,6 +45,25 @@ internal static class WeaponHand
         return weapon;
     }
 
+    /// <summary>
+    /// A client's part of an attach: the spawned weapon and this peer's own copy of the owner's manager (one with a
+    /// hand), looked up on the receiving peer; the weapon then follows that hand. False when either is missing.
+    /// </summary>
+    public static bool TryAttach<T>(NetworkBehaviour receiver, ulong weaponNetId, ulong ownerClientId, Func<T, Transform?> slotOf,
+        out T manager, out GameObject weapon) where T : NetworkBehaviour
+    {
+        manager = null!;
+        weapon = null!;
+        var net = receiver.NetworkManager;
+        if (net is null || !net.SpawnManager.SpawnedObjects.TryGetValue(weaponNetId, out var weaponObject) || !weaponObject) return false;
+        var found = EngineObject.FindObjectsOfType<T>().FirstOrDefault(m => m.OwnerClientId == ownerClientId && m.NetworkManager == net);
+        if (found is null || !slotOf(found)) return false;
+        Follow(weaponObject!.gameObject, slotOf(found)!);
+        manager = found;
+        weapon = weaponObject.gameObject;
+        return true;
+    }
+
     /// <summary>Lets a weapon follow a hand every frame from where it stands.</summary>
     public static void Follow(GameObject weapon, Transform slot)
     {

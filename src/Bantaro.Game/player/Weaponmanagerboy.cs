@@ -94,13 +94,8 @@ public class Weaponmanagerboy : NetworkBehaviour
     [ClientRpc]
     public void AttachWeaponClientRpc(ulong weaponNetId, ulong ownerClientId)
     {
-        // Looked up on this peer: its own spawned objects and its own copies of the characters.
-        var net = NetworkManager;
-        if (net is null || !net.SpawnManager.SpawnedObjects.TryGetValue(weaponNetId, out var weaponObject) || !weaponObject) return;
-        var manager = FindObjectsOfType<Weaponmanagerboy>().FirstOrDefault(m => m.OwnerClientId == ownerClientId && m.NetworkManager == net);
-        if (manager is null || !manager.weaponslot) return;
-        WeaponHand.Follow(weaponObject!.gameObject, manager.weaponslot!);
-        manager.newweap = weaponObject.gameObject;
+        if (!WeaponHand.TryAttach<Weaponmanagerboy>(this, weaponNetId, ownerClientId, m => m.weaponslot, out var manager, out var weaponObject)) return;
+        manager.newweap = weaponObject;
         CosmeticAttackTint.ApplyEquippedWeaponTrails(manager.newweap, manager.EffectColor);
     }
 

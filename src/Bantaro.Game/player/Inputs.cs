@@ -91,6 +91,23 @@ public sealed class Inputs : IDisposable
     public IReadOnlyList<string> controlSchemes => asset.controlSchemes;
     public IEnumerable<InputBinding> bindings => asset.bindings;
 
+    /// <summary>One handler on (or off) all three phases of an action, so that adding and removing a receiver name each action once.</summary>
+    private static void Hook(InputAction action, Action<InputAction.CallbackContext> handler, bool on)
+    {
+        if (on)
+        {
+            action.started += handler;
+            action.performed += handler;
+            action.canceled += handler;
+        }
+        else
+        {
+            action.started -= handler;
+            action.performed -= handler;
+            action.canceled -= handler;
+        }
+    }
+
     /// <summary>The "Player" map with its actions by name.</summary>
     public readonly struct PlayerActions
     {
@@ -117,84 +134,35 @@ public sealed class Inputs : IDisposable
         {
             if (r is null || _w._playerReceivers.Contains(r)) return;
             _w._playerReceivers.Add(r);
-            _w._player_Move.started += r.OnMove;
-            _w._player_Move.performed += r.OnMove;
-            _w._player_Move.canceled += r.OnMove;
-            _w._player_Look.started += r.OnLook;
-            _w._player_Look.performed += r.OnLook;
-            _w._player_Look.canceled += r.OnLook;
-            _w._player_AutoAttack.started += r.OnAutoAttack;
-            _w._player_AutoAttack.performed += r.OnAutoAttack;
-            _w._player_AutoAttack.canceled += r.OnAutoAttack;
-            _w._player_Skill1.started += r.OnSkill1;
-            _w._player_Skill1.performed += r.OnSkill1;
-            _w._player_Skill1.canceled += r.OnSkill1;
-            _w._player_Skill2.started += r.OnSkill2;
-            _w._player_Skill2.performed += r.OnSkill2;
-            _w._player_Skill2.canceled += r.OnSkill2;
-            _w._player_Skill3.started += r.OnSkill3;
-            _w._player_Skill3.performed += r.OnSkill3;
-            _w._player_Skill3.canceled += r.OnSkill3;
-            _w._player_Pause.started += r.OnPause;
-            _w._player_Pause.performed += r.OnPause;
-            _w._player_Pause.canceled += r.OnPause;
-            _w._player_Sprint.started += r.OnSprint;
-            _w._player_Sprint.performed += r.OnSprint;
-            _w._player_Sprint.canceled += r.OnSprint;
-            _w._player_TouchAction.started += r.OnTouchAction;
-            _w._player_TouchAction.performed += r.OnTouchAction;
-            _w._player_TouchAction.canceled += r.OnTouchAction;
-            _w._player_TouchPress.started += r.OnTouchPress;
-            _w._player_TouchPress.performed += r.OnTouchPress;
-            _w._player_TouchPress.canceled += r.OnTouchPress;
+            Wire(r, true);
         }
 
         public void RemoveCallbacks(IPlayerActions r)
         {
             if (!_w._playerReceivers.Remove(r)) return;
-            Unregister(r);
+            Wire(r, false);
         }
 
         /// <summary>Forgets every registered receiver, then registers this one.</summary>
         public void SetCallbacks(IPlayerActions? r)
         {
-            foreach (var old in _w._playerReceivers.ToList()) Unregister(old);
+            foreach (var old in _w._playerReceivers.ToList()) Wire(old, false);
             _w._playerReceivers.Clear();
             AddCallbacks(r);
         }
 
-        private void Unregister(IPlayerActions r)
+        private void Wire(IPlayerActions r, bool on)
         {
-            _w._player_Move.started -= r.OnMove;
-            _w._player_Move.performed -= r.OnMove;
-            _w._player_Move.canceled -= r.OnMove;
-            _w._player_Look.started -= r.OnLook;
-            _w._player_Look.performed -= r.OnLook;
-            _w._player_Look.canceled -= r.OnLook;
-            _w._player_AutoAttack.started -= r.OnAutoAttack;
-            _w._player_AutoAttack.performed -= r.OnAutoAttack;
-            _w._player_AutoAttack.canceled -= r.OnAutoAttack;
-            _w._player_Skill1.started -= r.OnSkill1;
-            _w._player_Skill1.performed -= r.OnSkill1;
-            _w._player_Skill1.canceled -= r.OnSkill1;
-            _w._player_Skill2.started -= r.OnSkill2;
-            _w._player_Skill2.performed -= r.OnSkill2;
-            _w._player_Skill2.canceled -= r.OnSkill2;
-            _w._player_Skill3.started -= r.OnSkill3;
-            _w._player_Skill3.performed -= r.OnSkill3;
-            _w._player_Skill3.canceled -= r.OnSkill3;
-            _w._player_Pause.started -= r.OnPause;
-            _w._player_Pause.performed -= r.OnPause;
-            _w._player_Pause.canceled -= r.OnPause;
-            _w._player_Sprint.started -= r.OnSprint;
-            _w._player_Sprint.performed -= r.OnSprint;
-            _w._player_Sprint.canceled -= r.OnSprint;
-            _w._player_TouchAction.started -= r.OnTouchAction;
-            _w._player_TouchAction.performed -= r.OnTouchAction;
-            _w._player_TouchAction.canceled -= r.OnTouchAction;
-            _w._player_TouchPress.started -= r.OnTouchPress;
-            _w._player_TouchPress.performed -= r.OnTouchPress;
-            _w._player_TouchPress.canceled -= r.OnTouchPress;
+            Hook(_w._player_Move, r.OnMove, on);
+            Hook(_w._player_Look, r.OnLook, on);
+            Hook(_w._player_AutoAttack, r.OnAutoAttack, on);
+            Hook(_w._player_Skill1, r.OnSkill1, on);
+            Hook(_w._player_Skill2, r.OnSkill2, on);
+            Hook(_w._player_Skill3, r.OnSkill3, on);
+            Hook(_w._player_Pause, r.OnPause, on);
+            Hook(_w._player_Sprint, r.OnSprint, on);
+            Hook(_w._player_TouchAction, r.OnTouchAction, on);
+            Hook(_w._player_TouchPress, r.OnTouchPress, on);
         }
     }
 
@@ -232,42 +200,28 @@ public sealed class Inputs : IDisposable
         {
             if (r is null || _w._menuReceivers.Contains(r)) return;
             _w._menuReceivers.Add(r);
-            _w._menu_Start.started += r.OnStart;
-            _w._menu_Start.performed += r.OnStart;
-            _w._menu_Start.canceled += r.OnStart;
-            _w._menu_Touch.started += r.OnTouch;
-            _w._menu_Touch.performed += r.OnTouch;
-            _w._menu_Touch.canceled += r.OnTouch;
-            _w._menu_TouchPositions.started += r.OnTouchPositions;
-            _w._menu_TouchPositions.performed += r.OnTouchPositions;
-            _w._menu_TouchPositions.canceled += r.OnTouchPositions;
+            Wire(r, true);
         }
 
         public void RemoveCallbacks(IMenuActions r)
         {
             if (!_w._menuReceivers.Remove(r)) return;
-            Unregister(r);
+            Wire(r, false);
         }
 
         /// <summary>Forgets every registered receiver, then registers this one.</summary>
         public void SetCallbacks(IMenuActions? r)
         {
-            foreach (var old in _w._menuReceivers.ToList()) Unregister(old);
+            foreach (var old in _w._menuReceivers.ToList()) Wire(old, false);
             _w._menuReceivers.Clear();
             AddCallbacks(r);
         }
 
-        private void Unregister(IMenuActions r)
+        private void Wire(IMenuActions r, bool on)
         {
-            _w._menu_Start.started -= r.OnStart;
-            _w._menu_Start.performed -= r.OnStart;
-            _w._menu_Start.canceled -= r.OnStart;
-            _w._menu_Touch.started -= r.OnTouch;
-            _w._menu_Touch.performed -= r.OnTouch;
-            _w._menu_Touch.canceled -= r.OnTouch;
-            _w._menu_TouchPositions.started -= r.OnTouchPositions;
-            _w._menu_TouchPositions.performed -= r.OnTouchPositions;
-            _w._menu_TouchPositions.canceled -= r.OnTouchPositions;
+            Hook(_w._menu_Start, r.OnStart, on);
+            Hook(_w._menu_Touch, r.OnTouch, on);
+            Hook(_w._menu_TouchPositions, r.OnTouchPositions, on);
         }
     }
 

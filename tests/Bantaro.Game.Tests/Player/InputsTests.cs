@@ -62,4 +62,54 @@ public class InputsTests
         run.Engine.Step(1f / 60f);
         Assert.Equal(new[] { "started", "canceled" }, phases);
     }
+
+    [Fact]
+    public void A_receiver_hears_every_phase_once_and_nothing_after_it_is_removed_or_replaced()
+    {
+        using var run = TestEngine.Start();
+        using var inputs = new Inputs();
+        inputs.Enable();
+        var first = new SprintReceiver();
+        var second = new SprintReceiver();
+        var shoulder = InputSystem.devices.gamepad.rightShoulder;
+        void Tap()
+        {
+            shoulder.SetValue(1f);
+            run.Engine.Step(1f / 60f);
+            shoulder.SetValue(0f);
+            run.Engine.Step(1f / 60f);
+        }
+
+        inputs.Player.AddCallbacks(first);
+        inputs.Player.AddCallbacks(first);
+        Tap();
+        var onePress = first.Phases.ToList();
+        Assert.Contains(InputActionPhase.Started, onePress);
+        Assert.Contains(InputActionPhase.Canceled, onePress);
+        Assert.Equal(onePress.Distinct(), onePress);
+
+        inputs.Player.SetCallbacks(second);
+        Tap();
+        Assert.Equal(onePress, first.Phases);
+        Assert.Equal(onePress, second.Phases);
+
+        inputs.Player.RemoveCallbacks(second);
+        Tap();
+        Assert.Equal(onePress, second.Phases);
+    }
+
+    private sealed class SprintReceiver : Inputs.IPlayerActions
+    {
+        public List<InputActionPhase> Phases { get; } = new();
+        public void OnSprint(InputAction.CallbackContext context) => Phases.Add(context.phase);
+        public void OnMove(InputAction.CallbackContext context) { }
+        public void OnLook(InputAction.CallbackContext context) { }
+        public void OnAutoAttack(InputAction.CallbackContext context) { }
+        public void OnSkill1(InputAction.CallbackContext context) { }
+        public void OnSkill2(InputAction.CallbackContext context) { }
+        public void OnSkill3(InputAction.CallbackContext context) { }
+        public void OnPause(InputAction.CallbackContext context) { }
+        public void OnTouchAction(InputAction.CallbackContext context) { }
+        public void OnTouchPress(InputAction.CallbackContext context) { }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -43,7 +44,7 @@ public class SurvivalLoaderRunner : Behaviour
     {
         var root = new GameObject("SurvivalLoadingOverlay", typeof(RectTransform));
         DontDestroyOnLoad(root);
-        SurvivalManager.MakeOverlayCanvas(root, OverlaySortingOrder);
+        UiBuild.OverlayCanvas(root, OverlaySortingOrder);
 
         var background = SurvivalManager.CreatePanel("Background", root.transform, 0f, 0f, 1f, 1f, new Color(0f, 0f, 0f, 0.9f));
         var label = SurvivalManager.CreateText("Label", background, LoadingText, 28, TextAlignment.Center);

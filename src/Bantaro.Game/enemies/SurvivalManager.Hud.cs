@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bantaro.Game.Online;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -38,7 +39,7 @@ public partial class SurvivalManager
         var root = new GameObject("SurvivalHud", typeof(RectTransform));
         root.transform.SetParent(transform, false);
         hudRoot = root;
-        MakeOverlayCanvas(root, HudSortingOrder);
+        UiBuild.OverlayCanvas(root, HudSortingOrder);
         var r = root.transform;
 
         // Counter and clock: a bare group, so touches pass between its two panels.
@@ -130,20 +131,6 @@ public partial class SurvivalManager
             close.onClick.AddListener(() => { if (shown) shown!.SetActive(false); });
         }
         infoOverlay!.transform.SetAsLastSibling();
-    }
-
-    /// <summary>A screen overlay canvas scaled from the 1280 x 720 reference, width and height weighted equally, that takes touches.</summary>
-    internal static void MakeOverlayCanvas(GameObject root, int sortingOrder)
-    {
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = sortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
-        root.AddComponent<GraphicRaycaster>();
     }
 
     public static RectTransform CreatePanel(string name, Transform parent, float xMin, float yMin, float xMax, float yMax, Color color)

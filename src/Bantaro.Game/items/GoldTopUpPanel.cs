@@ -358,7 +358,7 @@ public class GoldTopUpPanel : Behaviour
 
     private void Build()
     {
-        canvas = ItemUi.OverlayCanvas(gameObject, SortingOrder);
+        canvas = UiBuild.OverlayCanvas(gameObject, SortingOrder);
         var root = (RectTransform)transform;
         var backdrop = Child("Backdrop", root, 0, 0, 1, 1);
         ItemUi.Panel(backdrop, new Color(0, 0, 0, 0.8f));

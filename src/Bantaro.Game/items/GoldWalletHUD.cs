@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Bantaro.Game.Core;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Text;
@@ -38,7 +39,7 @@ public class GoldWalletHUD : Behaviour
     {
         if (instance) return;
         var root = new GameObject("Gold Wallet HUD", typeof(RectTransform));
-        ItemUi.OverlayCanvas(root, SortingOrder);
+        UiBuild.OverlayCanvas(root, SortingOrder);
         instance = root.AddComponent<GoldWalletHUD>();
         DontDestroyOnLoad(root);
     }
@@ -51,7 +52,7 @@ public class GoldWalletHUD : Behaviour
 
     protected override void Awake()
     {
-        ItemUi.OverlayCanvas(gameObject, SortingOrder);
+        UiBuild.OverlayCanvas(gameObject, SortingOrder);
         var url = Resources.Load<TextAsset>("GoldTopUpUrl");
         topUpUrl = url ? (url!.text ?? "").Trim() : "";
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bantaro.Game.Core;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Text;
@@ -29,7 +30,7 @@ public class InventoryScreen : Behaviour
         if (!instance)
         {
             var root = new GameObject("Inventory screen", typeof(RectTransform));
-            ItemUi.OverlayCanvas(root, SortingOrder);
+            UiBuild.OverlayCanvas(root, SortingOrder);
             instance = root.AddComponent<InventoryScreen>();
             instance.Build();
         }

@@ -105,21 +105,6 @@ internal static class ItemUi
 
     public static Color Toward(Color c, float t) => new(c.r + (1 - c.r) * t, c.g + (1 - c.g) * t, c.b + (1 - c.b) * t, c.a + (1 - c.a) * t);
 
-    /// <summary>An overlay canvas scaled from the 1280 x 720 reference with width and height weighted equally.</summary>
-    public static Canvas OverlayCanvas(GameObject root, int sortingOrder)
-    {
-        var canvas = root.GetComponent<Canvas>() ?? root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = sortingOrder;
-        var scaler = root.GetComponent<CanvasScaler>() ?? root.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
-        if (!root.GetComponent<GraphicRaycaster>()) root.AddComponent<GraphicRaycaster>();
-        return canvas;
-    }
-
     /// <summary>The text on the object or, failing that, the first one below it (inactive ones included).</summary>
     public static Text? FirstText(Component? c) => c ? c!.GetComponentInChildren<Text>(true) : null;
 

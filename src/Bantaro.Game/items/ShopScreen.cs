@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bantaro.Game.Core;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -31,7 +32,7 @@ public class ShopScreen : Behaviour
         if (!instance)
         {
             var root = new GameObject("Shop screen", typeof(RectTransform));
-            ItemUi.OverlayCanvas(root, SortingOrder);
+            UiBuild.OverlayCanvas(root, SortingOrder);
             instance = root.AddComponent<ShopScreen>();
             instance.Build();
         }

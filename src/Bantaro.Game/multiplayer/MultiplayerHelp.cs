@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bantaro.Game.Stages;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -58,15 +59,7 @@ public class MultiplayerHelp : Behaviour
 
     private void Build()
     {
-        var canvas = gameObject.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = SortingOrder;
-        var scaler = gameObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
-        gameObject.AddComponent<GraphicRaycaster>();
+        UiBuild.OverlayCanvas(gameObject, SortingOrder);
 
         var safe = Child("Safe area", gameObject, 0, 0, 1, 1);
         safeArea = (RectTransform)safe.transform;

@@ -73,15 +73,7 @@ public sealed class NotYetAvailablePanel : Behaviour
     private void Build()
     {
         if (overlay) return;
-        var canvas = gameObject.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = SortingOrder;
-        var scaler = gameObject.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
-        scaler.matchWidthOrHeight = 0.5f;
-        gameObject.AddComponent<GraphicRaycaster>();
+        UiBuild.OverlayCanvas(gameObject, SortingOrder);
 
         var backdrop = Child("Backdrop", gameObject, new Vector2(0, 0), new Vector2(1, 1));
         backdrop.AddComponent<Image>().color = BackdropColor;

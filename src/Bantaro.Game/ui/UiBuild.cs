@@ -42,6 +42,7 @@ public static class UiBuild
         var scaler = go.GetComponent<CanvasScaler>() ?? go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
         scaler.matchWidthOrHeight = 0.5f;
         if (go.GetComponent<GraphicRaycaster>() is null) go.AddComponent<GraphicRaycaster>();
         return canvas;

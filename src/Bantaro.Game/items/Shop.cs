@@ -280,6 +280,25 @@ public class Shop : Behaviour
 
     private static string Pct(double f) => Math.Round(f * 100, MidpointRounding.AwayFromZero) + "%";
 
+    // A weapon's and a gear piece's lines read the same whether the item comes from the game's own list or the shop service.
+    private static void WeaponLines(List<string> lines, int damage, double critRate, double critDamage, int range)
+    {
+        lines.Add("Damage: " + damage);
+        lines.Add("Critical Rate: " + Pct(critRate));
+        lines.Add("Critical Damage: " + Pct(critDamage));
+        lines.Add("Range: " + range);
+    }
+
+    private static void GearLines(List<string> lines, int damage, int defense, int health, float moveSpeed, double critRate, double critDamage)
+    {
+        lines.Add("Damage: " + damage);
+        lines.Add("Defense: " + defense);
+        lines.Add("Health: " + health);
+        lines.Add("Move Speed: " + Math.Round(moveSpeed, MidpointRounding.AwayFromZero));
+        lines.Add("Critical Rate: " + Pct(critRate));
+        lines.Add("Critical Damage: " + Pct(critDamage));
+    }
+
     public static string LocalStats(ItemBase def)
     {
         var lines = new List<string> { "Level: " + def.level, "Rarity: " + RarityName(def.rarity) };
@@ -287,19 +306,11 @@ public class Shop : Behaviour
         {
             case Weapons w:
                 lines.Add("Type: " + w.type);
-                lines.Add("Damage: " + w.damage);
-                lines.Add("Critical Rate: " + Pct(w.CritRate));
-                lines.Add("Critical Damage: " + Pct(w.CritDamage));
-                lines.Add("Range: " + w.range);
+                WeaponLines(lines, w.damage, w.CritRate, w.CritDamage, w.range);
                 break;
             case Artifacts a:
                 lines.Add("Type: " + a.type);
-                lines.Add("Damage: " + a.damage);
-                lines.Add("Defense: " + a.defense);
-                lines.Add("Health: " + a.health);
-                lines.Add("Move Speed: " + Math.Round(a.moveSpeed, MidpointRounding.AwayFromZero));
-                lines.Add("Critical Rate: " + Pct(a.critrate));
-                lines.Add("Critical Damage: " + Pct(a.critdamage));
+                GearLines(lines, a.damage, a.defense, a.health, a.moveSpeed, a.critrate, a.critdamage);
                 break;
             case Core.Items i:
                 lines.Add("Effect: " + i.potiontype);
@@ -319,20 +330,12 @@ public class Shop : Behaviour
         if (c.Contains("weapon"))
         {
             if (!string.IsNullOrWhiteSpace(e.weaponType)) lines.Add("Type: " + e.weaponType);
-            lines.Add("Damage: " + e.damage);
-            lines.Add("Critical Rate: " + Pct(e.critRate));
-            lines.Add("Critical Damage: " + Pct(e.critDamage));
-            lines.Add("Range: " + e.range);
+            WeaponLines(lines, e.damage, e.critRate, e.critDamage, e.range);
         }
         else if (c.Contains("gear") || c.Contains("artifact"))
         {
             if (!string.IsNullOrWhiteSpace(e.gearType)) lines.Add("Type: " + e.gearType);
-            lines.Add("Damage: " + e.damage);
-            lines.Add("Defense: " + e.defense);
-            lines.Add("Health: " + e.health);
-            lines.Add("Move Speed: " + Math.Round(e.moveSpeed, MidpointRounding.AwayFromZero));
-            lines.Add("Critical Rate: " + Pct(e.critRate));
-            lines.Add("Critical Damage: " + Pct(e.critDamage));
+            GearLines(lines, e.damage, e.defense, e.health, e.moveSpeed, e.critRate, e.critDamage);
         }
         else if (c.Contains("usable") && !string.IsNullOrWhiteSpace(e.buffID)) lines.Add("Buff: " + e.buffID);
         return string.Join("\n", lines);

@@ -68,39 +68,25 @@ public partial class SurvivalManager
         var over = CreatePanel("SurvivalGameOver", r, 0f, 0f, 1f, 1f, OverlayColor);
         gameOverPanel = over.gameObject;
         var overCard = CreatePanel("Card", over, 0.28f, 0.26f, 0.72f, 0.74f, CardColor);
-        var overTitle = CreateText("Title", overCard, "SURVIVAL OVER", 32, TextAlignment.Center);
-        overTitle.fontStyle = FontStyles.Bold;
-        overTitle.color = TitleGold;
-        Anchor(overTitle.rectTransform, 0.06f, 0.74f, 0.94f, 0.94f);
+        CardTitle(overCard, "SURVIVAL OVER", 32, 0.06f, 0.74f, 0.94f, 0.94f);
         finalStatsText = CreateText("Stats", overCard, "", 22, TextAlignment.Center);
         Anchor(finalStatsText.rectTransform, 0.10f, 0.42f, 0.90f, 0.74f);
-        var again = CreateButton(overCard, "Try Again");
-        Anchor((RectTransform)again.transform, 0.10f, 0.10f, 0.46f, 0.30f);
-        StyleButton(again, ButtonColor);
+        var again = CardButton(overCard, "Try Again", ButtonColor, 0.10f, 0.10f, 0.46f, 0.30f);
         again.onClick.AddListener(RestartRun);
-        var back = CreateButton(overCard, "Back");
-        Anchor((RectTransform)back.transform, 0.54f, 0.10f, 0.90f, 0.30f);
-        StyleButton(back, GreyButton);
+        var back = CardButton(overCard, "Back", GreyButton, 0.54f, 0.10f, 0.90f, 0.30f);
         back.onClick.AddListener(BackToMenu);
         gameOverPanel.SetActive(false);
 
         var ready = CreatePanel("SurvivalReady", r, 0f, 0f, 1f, 1f, OverlayColor);
         readyPanel = ready.gameObject;
         var readyCard = CreatePanel("Card", ready, 0.28f, 0.32f, 0.72f, 0.68f, CardColor);
-        var readyTitle = CreateText("Title", readyCard, "SURVIVAL MODE", 30, TextAlignment.Center);
-        readyTitle.fontStyle = FontStyles.Bold;
-        readyTitle.color = TitleGold;
-        Anchor(readyTitle.rectTransform, 0.06f, 0.62f, 0.78f, 0.88f);
-        var help = CreateButton(readyCard, "?");
-        Anchor((RectTransform)help.transform, 0.80f, 0.68f, 0.92f, 0.88f);
-        StyleButton(help, HelpButton);
+        CardTitle(readyCard, "SURVIVAL MODE", 30, 0.06f, 0.62f, 0.78f, 0.88f);
+        var help = CardButton(readyCard, "?", HelpButton, 0.80f, 0.68f, 0.92f, 0.88f);
         help.onClick.AddListener(() => ShowSurvivalInfo(r));
         var subtitle = CreateText("Subtitle", readyCard, "Kill mobs for score. Difficulty rises every 10 seconds.", 18, TextAlignment.Center);
         subtitle.color = SubtitleColor;
         Anchor(subtitle.rectTransform, 0.10f, 0.40f, 0.90f, 0.62f);
-        var start = CreateButton(readyCard, "Start Survival");
-        Anchor((RectTransform)start.transform, 0.26f, 0.14f, 0.74f, 0.34f);
-        StyleButton(start, StartButton);
+        var start = CardButton(readyCard, "Start Survival", StartButton, 0.26f, 0.14f, 0.74f, 0.34f);
         start.onClick.AddListener(OnStartClicked);
         readyPanel.SetActive(false);
     }
@@ -117,20 +103,32 @@ public partial class SurvivalManager
             var overlay = CreatePanel("SurvivalInfoOverlay", root, 0f, 0f, 1f, 1f, OverlayColor);
             infoOverlay = overlay.gameObject;
             var card = CreatePanel("Card", overlay, 0.20f, 0.16f, 0.80f, 0.84f, CardColor);
-            var title = CreateText("Title", card, "How Survival Mode Works", 26, TextAlignment.Center);
-            title.fontStyle = FontStyles.Bold;
-            title.color = TitleGold;
-            Anchor(title.rectTransform, 0.06f, 0.84f, 0.94f, 0.96f);
+            CardTitle(card, "How Survival Mode Works", 26, 0.06f, 0.84f, 0.94f, 0.96f);
             var body = CreateText("Body", card, InfoBody, 18, TextAlignment.TopLeft);
             body.color = BodyColor;
             Anchor(body.rectTransform, 0.08f, 0.18f, 0.92f, 0.82f);
-            var close = CreateButton(card, "Close");
-            Anchor((RectTransform)close.transform, 0.32f, 0.04f, 0.68f, 0.16f);
-            StyleButton(close, GreyButton);
+            var close = CardButton(card, "Close", GreyButton, 0.32f, 0.04f, 0.68f, 0.16f);
             var shown = infoOverlay;
             close.onClick.AddListener(() => { if (shown) shown!.SetActive(false); });
         }
         infoOverlay!.transform.SetAsLastSibling();
+    }
+
+    // Every card of these screens has a bold gold title and buttons placed and coloured the same way.
+    private static void CardTitle(RectTransform card, string text, float size, float xMin, float yMin, float xMax, float yMax)
+    {
+        var title = CreateText("Title", card, text, size, TextAlignment.Center);
+        title.fontStyle = FontStyles.Bold;
+        title.color = TitleGold;
+        Anchor(title.rectTransform, xMin, yMin, xMax, yMax);
+    }
+
+    private static Button CardButton(RectTransform card, string label, Color color, float xMin, float yMin, float xMax, float yMax)
+    {
+        var button = CreateButton(card, label);
+        Anchor((RectTransform)button.transform, xMin, yMin, xMax, yMax);
+        StyleButton(button, color);
+        return button;
     }
 
     public static RectTransform CreatePanel(string name, Transform parent, float xMin, float yMin, float xMax, float yMax, Color color)

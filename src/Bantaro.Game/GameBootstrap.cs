@@ -15,6 +15,9 @@ public static class GameBootstrap
         var engine = Engine.Start(options);
         // Networked scene changes go through the same content loader as everything else.
         NetworkSceneManager.DefaultSceneLoader = name => SceneManager.LoadSceneAsync(name);
+        UI.VideoManager.ResetVideoState();
+        // The settings card's Edit Controls opens the layout editor with the HUD mock-up.
+        UI.SettingsPanelStyle.OpenControlsEditor = panel => UI.JoystickEditor.Open(panel, true);
         return engine;
     }
 

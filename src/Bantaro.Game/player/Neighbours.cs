@@ -5,7 +5,7 @@ namespace Bantaro.Game.Player;
 
 /// <summary>
 /// Reaches the few pieces of other subsystems the player code only reads or pokes, by their names: Survival's
-/// flag and the health bar. Each is optional; when the piece is not in the program the answer is the neutral one.
+/// flag. Each is optional; when the piece is not in the program the answer is the neutral one.
 /// </summary>
 internal static class Neighbours
 {
@@ -16,7 +16,6 @@ internal static class Neighbours
         => typeof(Neighbours).Assembly.GetTypes().FirstOrDefault(t => t.Name == name && t.Namespace?.StartsWith("Bantaro.Game", StringComparison.Ordinal) == true);
 
     private static readonly Lazy<Type?> s_survival = new(() => Find("SurvivalManager"));
-    private static readonly Lazy<Type?> s_status = new(() => Find("Status"));
 
     private static object? ReadStatic(Type? type, string member)
         => type?.GetProperty(member, Static)?.GetValue(null) ?? type?.GetField(member, Static)?.GetValue(null);
@@ -24,11 +23,4 @@ internal static class Neighbours
     /// <summary>Whether a Survival run owns the scene.</summary>
     public static bool SurvivalActive()
         => s_survival.Value is { } survival ? ReadStatic(survival, "IsSurvivalActive") is true : Core.PlaySession.Is(Core.PlaySession.SurvivalRunning);
-
-    /// <summary>Shows a health on the health bar, when there is one.</summary>
-    public static void UpdateHealthBar(float max, float current)
-    {
-        if (ReadStatic(s_status.Value, "instance") is not EngineObject bar || !bar) return;
-        bar.GetType().GetMethod("updatestatus", Instance, new[] { typeof(float), typeof(float) })?.Invoke(bar, new object[] { max, current });
-    }
 }

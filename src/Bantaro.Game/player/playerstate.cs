@@ -81,6 +81,8 @@ public class playerstate : NetworkBehaviour
         if (!ReferenceEquals(record, Record)) return;
         exp = record.Exp;
         maxexp = record.MaxExp;
+        // One card per level-up: only the character this peer plays announces it.
+        if (levelledUp && (IsSpawned ? IsOwner : this == instance)) LevelUpNotification.Show(record.Level, Playerdata.UpgradePointsPerLevel);
     }
 
     public override void OnNetworkSpawn()
@@ -90,7 +92,7 @@ public class playerstate : NetworkBehaviour
         {
             instancenetwork = this;
             OnLocalPlayerReady?.Invoke();
-            Neighbours.UpdateHealthBar(maxhealth, currenthealth);
+            if (Status.instance) Status.instance!.updatestatus(maxhealth, currenthealth);
         }
         networkhealth.OnValueChanged += OnHealthChanged;
     }
@@ -100,7 +102,7 @@ public class playerstate : NetworkBehaviour
     public void OnHealthChanged(float previous, float current)
     {
         currenthealth = current;
-        if (IsOwner) Neighbours.UpdateHealthBar(maxhealth, current);
+        if (IsOwner && Status.instance) Status.instance!.updatestatus(maxhealth, current);
     }
 
     private bool InNetworkGame => NetworkManager is { IsListening: true };

@@ -1,0 +1,72 @@
+using Bantaro.Game.Core;
+using Bantaro.Game.Items;
+using Bantaro.Game.Stages;
+using Bantaro.Platform;
+using Bantaro.Platform.Graphics;
+using Bantaro.Platform.UI;
+
+namespace Bantaro.Game.UI;
+
+/// <summary>The arcade level's gallery of found items: one slot per item, each opening the item's details.</summary>
+public class ArcadeUI : Behaviour
+{
+    [ClearOnReset] public static ArcadeUI? arcadeUIinstance;
+
+    public List<Image> img = new();
+    public UIDescription? description;
+    public int language;
+
+    protected override void Awake() => arcadeUIinstance = this;
+
+    protected override void OnEnable()
+    {
+        foundItems();
+        language = PlayerPrefs.GetInt(GameLanguage.Key, 0);
+    }
+
+    protected override void OnDisable() => disable();
+
+    public void foundItems()
+    {
+        var arcade = Arcadesystem.arcadesysteminstance;
+        if (!arcade) return;
+        foreach (var item in arcade!.FoundItems)
+        {
+            if (!item) continue;
+            var slot = img.FirstOrDefault(i => i && !i.sprite);
+            if (!slot) continue;
+            slot!.sprite = Picture(item.item);
+            if (slot.GetComponent<Button>() is { } button)
+            {
+                button.onClick.RemoveAllListeners();
+                var chosen = item;
+                button.onClick.AddListener(() => OnItemClick(chosen));
+            }
+        }
+    }
+
+    private static Sprite? Picture(ItemBase? definition)
+        => definition is null || string.IsNullOrEmpty(definition.SpritePath) ? null : Resources.Load<Sprite>("Sprite/" + definition.SpritePath);
+
+    public void OnItemClick(QuestItem item)
+    {
+        if (!description || !item) return;
+        description!.ResetDescription();
+        var definition = item.item;
+        description.gameObject.SetActive(true);
+        description.ShowDescription(Picture(definition), definition?.Itemname, language != 0 ? definition?.DescriptionTL : definition?.DescriptionEN, definition?.rarity ?? 0);
+    }
+
+    public void disable()
+    {
+        foreach (var i in img) if (i) i.sprite = null;
+    }
+
+    public void setimg(Sprite? sprite)
+    {
+        var free = img.FirstOrDefault(i => i && !i.sprite);
+        if (free) free!.sprite = sprite;
+    }
+
+    public void back() => gameObject.SetActive(false);
+}

@@ -1,0 +1,129 @@
+using Bantaro.Game.Core;
+using Bantaro.Game.Enemies;
+using Bantaro.Game.Items;
+using Bantaro.Game.Multiplayer;
+using Bantaro.Game.Stages;
+using Bantaro.Platform;
+using Bantaro.Platform.Audio;
+using Bantaro.Platform.Net;
+
+namespace Bantaro.Game.UI;
+
+/// <summary>
+/// The stage's pause and navigation handlers, bound to its buttons; and the two common ways out of a stage,
+/// home and restart, which every card of the stage uses.
+/// </summary>
+public class Buttons : NetworkBehaviour
+{
+    public InventoryManager? Invmanager;
+    public bool Paused;
+    public SaveGame? saveGame;
+    public GameObject? Pausemenu;
+
+    public const string NoEnergyTitleEN = "NO ENERGY", NoEnergyTitleTL = "WALANG ENERHIYA";
+    public const string NoEnergyMessageEN = "Return to the map and wait for energy to refill, or use an energy refill from your inventory.";
+    public const string NoEnergyMessageTL = "Bumalik sa mapa at hintaying mapuno ang enerhiya, o gumamit ng energy refill mula sa imbentaryo.";
+
+    protected override void Start() => saveGame = SaveGame.Instance;
+
+    public void SetPaused()
+    {
+        Paused = true;
+        Time.timeScale = 0f;
+        if (Pausemenu) Pausemenu!.SetActive(true);
+        Log.Info("paused");
+    }
+
+    public void SetRunning()
+    {
+        Paused = false;
+        Time.timeScale = 1f;
+        if (Pausemenu) Pausemenu!.SetActive(false);
+    }
+
+    public void Pausegame() => SetPaused();
+    public void Inventorybutton() => SetPaused();
+    public void Resumegame() => SetRunning();
+
+    public void Homebutton()
+    {
+        SetRunning();
+        NavigateHome(StartUI.ReturnScreen.Adventure);
+    }
+
+    public void Restartgame()
+    {
+        SetRunning();
+        RestartCurrentStage();
+    }
+
+    public void Back_inventory(GameObject? invback)
+    {
+        if (Invmanager) Invmanager!.Closeinv();
+        if (invback) invback!.SetActive(false);
+        SetRunning();
+    }
+
+    public void closeshop(GameObject? shopmenu)
+    {
+        if (shopmenu) shopmenu!.SetActive(false);
+        SetRunning();
+    }
+
+    public void closemultiplayer()
+    {
+        if (ListHandler.Instance) ListHandler.Instance!.Quitroom();
+    }
+
+    public void back(GameObject? target) { if (target) target!.SetActive(false); }
+    public void closecharinfo(GameObject? target) { if (target) target!.SetActive(false); }
+    public void openarcadeinv(GameObject? target) { if (target) target!.SetActive(true); }
+    public void opencharinfo(GameObject? target) { if (target) target!.SetActive(true); }
+
+    public void saveinv()
+    {
+        var result = saveGame ? saveGame!.LoadData() : null;
+        Log.Info(string.Format("{0}", result));
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PauseUnlessPaying();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) PauseUnlessPaying();
+    }
+
+    // The payment window sends the game to the background on purpose; it pauses audio itself.
+    private void PauseUnlessPaying()
+    {
+        if (GoldTopUpCheckout.IsOpen) return;
+        SetPaused();
+    }
+
+    public static void NavigateHome() => NavigateHome(StartUI.ReturnScreen.Adventure);
+
+    public static void NavigateHome(StartUI.ReturnScreen destination)
+    {
+        Time.timeScale = 1f;
+        AudioListener.pause = false;
+        SurvivalManager.StartSurvivalOnLoad = false;
+        StartUI.ReturnToMenu(destination);
+    }
+
+    /// <summary>Reloads the active stage, unless it spends adventure lives and none is left.</summary>
+    public static void RestartCurrentStage()
+    {
+        if (Energymanager.UsesAdventureLives && Energymanager.Instance && !Energymanager.Instance!.CanPlay())
+        {
+            NotYetAvailablePanel.ShowNotice(GameLanguage.Pick(NoEnergyTitleEN, NoEnergyTitleTL), GameLanguage.Pick(NoEnergyMessageEN, NoEnergyMessageTL));
+            return;
+        }
+        Time.timeScale = 1f;
+        AudioListener.pause = false;
+        SurvivalManager.StartSurvivalOnLoad = SurvivalManager.IsSurvivalMode;
+        ArcPackLoader.LoadScene(SceneManager.GetActiveScene().name, null);
+    }
+}

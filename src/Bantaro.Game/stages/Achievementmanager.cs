@@ -33,6 +33,9 @@ public class Achievementmanager : Behaviour
         if (IsArcComplete(arc2)) SpawnDatuMorok();
     }
 
+    /// <summary>The gallery's way back to the main menu.</summary>
+    public void BackToMenu() => SceneManager.LoadScene("MainMenu");
+
     public void SpawnDatuMorok()
     {
         if (!statueInteractionPrefab || !datuMorokModelPrefab || !datuMorokData)

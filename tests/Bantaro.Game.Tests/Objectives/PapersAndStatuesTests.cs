@@ -249,6 +249,21 @@ public class PapersAndStatuesTests : IDisposable
     }
 
     [Fact]
+    public void The_gallery_scene_shows_the_statues_of_a_saved_record()
+    {
+        File.WriteAllText(_run.PlayerFile, "{\"StageCompleted\":[{\"Arcnumber\":1,\"level1\":true,\"level2\":true,\"level3\":true},"
+            + "{\"Arcnumber\":2,\"level1\":true,\"level2\":true,\"level3\":true}]}");
+        Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
+        _run.Engine.Run(3);
+        Assert.True(GameObject.Find("Statues/Tavin Vilaya")!.activeSelf);
+        Assert.True(GameObject.Find("Statues/Datu Morok Plinth")!.activeSelf);
+        var chieftain = GameObject.Find("Datu Morok Achievement");
+        Assert.NotNull(chieftain);
+        Assert.Equal("Datu Morok", chieftain!.GetComponentInChildren<StatueDescription>(true)!.Statue!.Itemname);
+        Assert.NotNull(GameObject.Find("Datu Morok Statue Model"));
+    }
+
+    [Fact]
     public void Only_the_first_record_of_arc_two_places_the_chieftain()
     {
         var m = Gallery(Record((2, false), (2, true)));

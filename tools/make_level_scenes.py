@@ -4,6 +4,7 @@ import json, os
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
 R = os.path.join(ROOT, 'Resources')
 S = os.path.join(ROOT, 'Scenes')
+SURVIVAL_ARENAS = ("1-1", "2-1", "3-1", "4-1", "5-1(1)")
 def dump(path, obj):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, 'w') as f: json.dump(obj, f, indent=1, ensure_ascii=False); f.write('\n')
@@ -158,6 +159,10 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
     objects.append({"name": "Stage", "children": stage})
     kinds = ["Wolf", "Goblin"]
     objects.append({"name": "Mobs", "children": [{"template": f"Prefabs/Enemies/{kinds[i % 2]}", "name": f"{kinds[i % 2]} {i+1}", "position": [x, 0, z]} for i, (x, z) in enumerate(mobs)]})
+    if (out or scene) in SURVIVAL_ARENAS:
+        # Survival takes this stage when the menu's arena launcher loaded it; otherwise the component stays off.
+        objects.append({"name": "Survival", "components": [{"type": "SurvivalManager", "fields": {
+            "enemyPrefabs": [{"resource": f"Prefabs/Enemies/{k}"} for k in ("Wolf", "Goblin", "HammerGoblin", "GiantTroll")]}}]})
     objects.append({"name": "Navigation", "components": [{"type": "NavMeshSurface", "fields": {"collectObjects": "Volume", "center": [0, 0, 0], "size": [40, 10, 40], "buildOnStart": True}}]})
     # scrolls
     items = []

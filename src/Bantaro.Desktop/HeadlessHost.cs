@@ -11,11 +11,16 @@ public static class HeadlessHost
         using var session = GameSession.Start(cmd, headless: true);
         if (!session.Started) return 2;
         if (cmd.Screenshot is not null) Log.Warning("Bantaro: --screenshot needs a window; ignored with --headless.");
+        // Frames keep to real time, so peers, requests and timers see the same seconds a window would.
+        const double step = 1.0 / 60.0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;
         while (!session.Engine.IsShutDown && (cmd.Frames is null || frames < cmd.Frames))
         {
-            session.Engine.Step(1f / 60f);
+            session.Engine.Step((float)step);
             frames++;
+            double ahead = frames * step - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
         }
         return 0;
     }

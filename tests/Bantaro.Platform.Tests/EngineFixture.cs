@@ -29,6 +29,7 @@ public sealed class LogCapture : IDisposable
     public List<(LogLevel level, string text)> Lines { get; } = new();
     public LogCapture() { Log.Message += OnMessage; }
     private void OnMessage(LogLevel level, string text) { lock (Lines) Lines.Add((level, text)); }
-    public IEnumerable<string> At(LogLevel level) => Lines.Where(l => l.level == level).Select(l => l.text);
+    // Other tests log from their own threads while this one reads, so reads take a copy under the lock.
+    public IEnumerable<string> At(LogLevel level) { lock (Lines) return Lines.Where(l => l.level == level).Select(l => l.text).ToList(); }
     public void Dispose() => Log.Message -= OnMessage;
 }

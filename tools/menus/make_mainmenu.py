@@ -262,12 +262,8 @@ def dialogs():
             ])], active=False),
         obj("LogoutDialog", comps=[image(DIM), {"type": "Warning", "fields": {"tmptext": "MainCanvas/LogoutDialog/Old/Text"}}], children=[
             obj("Old", (0.3, 0.3), (0.7, 0.7), [image(NAVY)], [label("Text", "", size=22)])], active=False),
-        obj("Leaderboard_panel", (0.2, 0.15), (0.8, 0.85), [image(NAVY)], [
-            label("Heading", "Leaderboards", (0.05, 0.85), (0.95, 0.97), 32, GOLD, bold=True, tl="Mga Nangunguna"),
-            label("Body", "Scores appear here once you play while signed in.", (0.05, 0.3), (0.95, 0.8), 22,
-                  tl="Lalabas dito ang mga puntos kapag naglaro ka nang naka-login."),
-            button("Close", "Close", (0.35, 0.05), (0.65, 0.17), bind(BS, "Exit", "Object", objectArgument="MainCanvas/Leaderboard_panel"), tl="Isara"),
-        ], active=False),
+        # The leaderboard panel builds its own tabs, list and search when it wakes, and loads when shown.
+        obj("Leaderboard_panel", (0.2, 0.15), (0.8, 0.85), [{"type": "LeaderboardPanel"}], active=False),
         obj("TutorialPanel", (0.15, 0.1), (0.85, 0.9), [image(NAVY), {"type": "Tutorialpanel", "fields": {
             "TutorialList": ["Tutorial/Page1", "Tutorial/Page2", "Tutorial/Page3", "Tutorial/Page4"],
             "textdes": "MainCanvas/TutorialPanel/Text", "img": "MainCanvas/TutorialPanel/Picture",
@@ -322,6 +318,8 @@ def scene():
         {"template": "Services/Save_load", "name": "Save_load"},
         {"template": "Services/Energymanager", "name": "Energymanager"},
         {"template": "Services/FirebaseManager", "name": "FirebaseManager"},
+        # The floating admin button and panel, kept for the whole run; shown only to accounts holding the right.
+        {"name": "AdminCanvas", "components": [{"type": "AdminCanvasPersist"}]},
         {"name": "AudioManager", "components": [{"type": "AudioManager", "fields": {"MusicSource": "AudioManager/Music", "SFXSource": "AudioManager/SFX"}}],
          "children": [{"name": "Music", "components": [{"type": "AudioSource", "fields": {"loop": True, "playOnAwake": False, "volume": 0.6}}]},
                       {"name": "SFX", "components": [{"type": "AudioSource", "fields": {"playOnAwake": False}}]}]},

@@ -9,6 +9,7 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public static class Log
 {
     private static readonly object s_lock = new();
+    private static readonly object s_listenerLock = new();
     private static StreamWriter? s_file;
 
     /// <summary>Every line logged, for tests and the in-game network log.</summary>
@@ -66,11 +67,16 @@ public static class Log
         }
         var handlers = Message;
         if (handlers is null) return;
-        foreach (Action<LogLevel, string> h in handlers.GetInvocationList())
+        // Listeners hear one line at a time, whatever thread logged it, so a listener that collects lines
+        // needs no lock of its own against another logging thread.
+        lock (s_listenerLock)
         {
-            // Logging from inside a listener's failure would recurse; the console is enough.
-            try { h(level, message); }
-            catch (Exception e) { Console.Error.WriteLine($"Log: a listener failed: {e.GetType().Name}: {e.Message}"); }
+            foreach (Action<LogLevel, string> h in handlers.GetInvocationList())
+            {
+                // Logging from inside a listener's failure would recurse; the console is enough.
+                try { h(level, message); }
+                catch (Exception e) { Console.Error.WriteLine($"Log: a listener failed: {e.GetType().Name}: {e.Message}"); }
+            }
         }
     }
 }

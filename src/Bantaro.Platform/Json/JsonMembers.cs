@@ -56,7 +56,7 @@ public static class JsonMembers
                 foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
                 {
                     if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true }) continue;
-                    if (!IsSupported(p.PropertyType)) continue;
+                    if (!IsSupported(p.PropertyType) || p.IsDefined(typeof(NotContentAttribute), true)) continue;
                     list.Add(new JsonMember(p));
                 }
             var arr = list.ToArray();

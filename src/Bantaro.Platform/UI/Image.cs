@@ -22,7 +22,7 @@ public class Image : MaskableGraphic
     private float _ppuMultiplier = 1f;
 
     public Sprite? sprite { get => _sprite; set { if (!ReferenceEquals(_sprite, value)) { _sprite = value; SetAllDirty(); } } }
-    public Sprite? overrideSprite { get => _overrideSprite ?? _sprite; set { _overrideSprite = value; SetAllDirty(); } }
+    [Json.NotContent] public Sprite? overrideSprite { get => _overrideSprite ?? _sprite; set { _overrideSprite = value; SetAllDirty(); } }
     public Type type { get => _type; set { if (_type != value) { _type = value; SetVerticesDirty(); } } }
     public FillMethod fillMethod { get => _fillMethod; set { if (_fillMethod != value) { _fillMethod = value; _fillOrigin = 0; SetVerticesDirty(); } } }
     public float fillAmount { get => _fillAmount; set { var v = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); if (_fillAmount != v) { _fillAmount = v; SetVerticesDirty(); } } }

@@ -67,4 +67,21 @@ public class InstantiateTests
         var cs = copy.GetComponent<Slider>()!;
         Assert.Equal((10f, 20f, 15f), (cs.minValue, cs.maxValue, cs.value));
     }
+
+    [Fact]
+    public void A_copied_image_draws_the_picture_set_on_the_copy_not_the_templates()
+    {
+        Engine.Start(new EngineOptions { LogToFile = false, DataDir = Path.GetTempPath() });
+        var template = GameObject.CreateTemplate("Dot");
+        template.AddComponent<RectTransform>();
+        var image = template.AddComponent<Image>();
+        var white = Bantaro.Platform.Graphics.Sprite.Create(new Bantaro.Platform.Graphics.Texture2D(2, 2));
+        var red = Bantaro.Platform.Graphics.Sprite.Create(new Bantaro.Platform.Graphics.Texture2D(2, 2));
+        image.sprite = white;
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Image>()!;
+        Assert.Same(white, copy.sprite);
+        copy.sprite = red;
+        Assert.Same(red, copy.overrideSprite);
+    }
 }

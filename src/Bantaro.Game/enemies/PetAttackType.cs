@@ -1,0 +1,3 @@
+namespace Bantaro.Game.Enemies;
+
+public enum PetAttackType { Range = 0, Melee = 1 }

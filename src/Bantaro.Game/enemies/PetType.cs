@@ -1,0 +1,3 @@
+namespace Bantaro.Game.Enemies;
+
+public enum PetType { Ground = 0, Flying = 1 }

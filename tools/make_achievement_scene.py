@@ -63,11 +63,11 @@ M = {k: mat(k, c) for k, c in {"Floor": (0.7, 0.66, 0.58, 1), "Stone": (0.62, 0.
 def statue_data(path, name, en, tl, sprite):
     dump(f'{R}/{path}.json', {"asset": "ItemBase", "fields": {"ItemID": "statue-" + path.split('/')[-1].lower(), "Itemname": name, "SpritePath": sprite, "DescriptionEN": en, "DescriptionTL": tl}})
     return path
-TAVIN = statue_data('Items/Statues/TavinVilaya', "Tavin Vilaya",
+TAVIN = statue_data('Statues/TavinVilaya', "Tavin Vilaya",
     "Tavin Vilaya guarded the barangays of the first arc. Traders of the shore remembered the datu who kept the scrolls of trade safe and the boats free to sail.",
     "Binantayan ni Tavin Vilaya ang mga barangay ng unang arc. Inalala ng mga mangangalakal sa dalampasigan ang datung nag-ingat sa mga balumbon ng kalakalan at nagpanatiling malaya ang mga bangka.",
     "StatueTavinVilaya")
-MOROK = statue_data('Items/Statues/DatuMorok', "Datu Morok",
+MOROK = statue_data('Statues/DatuMorok', "Datu Morok",
     "Datu Morok, chieftain of the second arc, united the river towns against raiders and kept the old laws of the barangay.",
     "Si Datu Morok, pinuno ng ikalawang arc, ang nagbuklod sa mga bayan sa ilog laban sa mga mananalakay at nag-ingat sa mga lumang batas ng barangay.",
     "StatueDatuMorok")

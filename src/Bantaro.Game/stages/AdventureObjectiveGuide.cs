@@ -87,8 +87,8 @@ public class AdventureObjectiveGuide : Behaviour
             remaining = step.Kind != AdventureGuideKind.None ? Duration : 0f;
         }
         bool english = GameLanguage.English;
-        SetText(heading, english ? "NEXT OBJECTIVE" : "SUSUNOD NA LAYUNIN");
-        SetText(message, shown.Message(english));
+        QuestTrackerUI.SetText(heading, english ? "NEXT OBJECTIVE" : "SUSUNOD NA LAYUNIN");
+        QuestTrackerUI.SetText(message, shown.Message(english));
         RefreshIcon();
         if (group) group!.alpha = Alpha(remaining);
         remaining = MathF.Max(0f, remaining - Time.unscaledDeltaTime);
@@ -132,7 +132,7 @@ public class AdventureObjectiveGuide : Behaviour
         if (fallbackIcon)
         {
             fallbackIcon!.enabled = sprite is null;
-            SetText(fallbackIcon, shown.Kind == AdventureGuideKind.Enemy ? "!" : ">");
+            QuestTrackerUI.SetText(fallbackIcon, shown.Kind == AdventureGuideKind.Enemy ? "!" : ">");
         }
     }
 
@@ -184,25 +184,8 @@ public class AdventureObjectiveGuide : Behaviour
         rt.offsetMax = new Vector2(-right, -top);
     }
 
-    private static void SetText(Text? target, string value)
-    {
-        if (target && target!.text != value) target.text = value;
-    }
-
     public static RectTransform Rect(string name, Transform parent) => UiBuild.Rect(name, parent);
 
-    public Text Label(string name, Transform parent, float size, Color color)
-    {
-        var t = Rect(name, parent).gameObject.AddComponent<Text>();
-        var font = source && source!.SideTitle ? source.SideTitle!.font : null;
-        t.font = font ?? Resources.Load<Font>(UiBuild.FontPath);
-        t.fontSize = size;
-        t.fontSizeMax = size;
-        t.fontSizeMin = size - 4;
-        t.enableAutoSizing = true;
-        t.color = color;
-        t.alignment = TextAlignment.MidlineLeft;
-        t.raycastTarget = false;
-        return t;
-    }
+    public Text Label(string name, Transform parent, float size, Color color) =>
+        QuestTrackerUI.ObjectiveLabel(source, name, parent, size, size - 4, color);
 }

@@ -235,7 +235,8 @@ public class QuestTrackerUI : Behaviour
         } ?? "";
     }
 
-    private static void SetText(Text? target, string value)
+    /// <summary>Writes a text only when it changes, so a refresh every frame rebuilds nothing.</summary>
+    internal static void SetText(Text? target, string value)
     {
         if (target && target!.text != value) target.text = value;
     }
@@ -256,15 +257,22 @@ public class QuestTrackerUI : Behaviour
 
     public Text Label(string name, Transform parent, float size, Color color)
     {
+        var t = ObjectiveLabel(source, name, parent, size, 11, color);
+        t.enableWordWrapping = false;
+        t.overflowMode = TextOverflow.Ellipsis;
+        return t;
+    }
+
+    /// <summary>An auto-sized label left at mid-line in the level's own objective font, not catching touches.</summary>
+    internal static Text ObjectiveLabel(QuestManager? source, string name, Transform parent, float size, float smallest, Color color)
+    {
         var t = Rect(name, parent).gameObject.AddComponent<Text>();
         var font = source && source!.SideTitle ? source.SideTitle!.font : null;
         t.font = font ?? Resources.Load<Font>(UiBuild.FontPath);
         t.fontSize = size;
         t.fontSizeMax = size;
-        t.fontSizeMin = 11;
+        t.fontSizeMin = smallest;
         t.enableAutoSizing = true;
-        t.enableWordWrapping = false;
-        t.overflowMode = TextOverflow.Ellipsis;
         t.alignment = TextAlignment.MidlineLeft;
         t.color = color;
         t.raycastTarget = false;

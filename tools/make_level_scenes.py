@@ -299,4 +299,5 @@ a = A11
 level(a[0], a[1], a[2], a[3], a[4], [a[5][0]], [], [], [], out="Test/LevelQuestion", call=("Elders/" + a[5][0][0], "OpenQuest"), opening=False)
 level(a[0], a[1], a[2], a[3], a[4], [a[5][1]], [], [], [], out="Test/LevelWordTiles", call=("Elders/" + a[5][1][0], "OpenQuest"), opening=False)
 level(a[0], a[1], a[2], a[3], a[4], [], [], [], [], out="Test/LevelSummary", call=("Portal", "ShowComplete"), opening=False)
+level(a[0], a[1], a[2], a[3], a[4], [], a[6], [], [], out="Test/LevelPapers", call=("Quest Items/Scroll 1", "PickUp"), opening=False, paper=("1-1-barangay-records", "Records of the Barangay"))
 print("generated")

@@ -93,12 +93,34 @@ def mcq(path, en, tl, choices, correct, coins):
 def wtq(path, en, tl, tiles, answer, coins):
     dump(f'{R}/{path}.json', {"asset": "DragAndDrop", "fields": {"QuestionEN": en, "QuestionTL": tl, "choices": tiles, "CorrectAnswer": answer, "rewardcoins": coins}})
     return path
-def scroll(path, name, en, tl, rarity=2):
-    dump(f'{R}/{path}.json', {"asset": "Finadables", "fields": {"ItemID": "scroll-" + path.split('/')[-1].lower(), "Itemname": name, "SpritePath": "Scroll",
-        "DescriptionEN": en, "DescriptionTL": tl, "rarity": rarity, "dropchance": 0}})
+def scroll(path, name, en, tl, rarity=2, paper=None):
+    f = {"ItemID": "scroll-" + path.split('/')[-1].lower(), "Itemname": name, "SpritePath": "Scroll",
+         "DescriptionEN": en, "DescriptionTL": tl, "rarity": rarity, "dropchance": 0}
+    if paper: f.update({"paperGroup": paper[0], "paperTitle": paper[1], "paperPart": paper[2], "paperParts": paper[3]})
+    dump(f'{R}/{path}.json', {"asset": "Finadables", "fields": f})
     return path
 
-def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None, call=None, opening=True):
+# The found-items strip and the parchment reader of a level (the paper collection).
+def papers():
+    slots = [ui(f"Slot{k+1}", (0, 0), (0, 0), [img((1, 1, 1, 1)), {"type": "Button"}], active=False, pos=(40 + 64 * k, 40), size=(56, 56)) for k in range(4)]
+    details = ui("Details", (0, 0), (1, 1), [{"type": "UIDescription", "fields": {"Container": "Papers/Reader/Details/Card", "ItemImage": "Papers/Reader/Details/Card/Icon",
+        "backgroundimage": "Papers/Reader/Details/Card/Backdrop", "Itemname": "Papers/Reader/Details/Card/Name", "description": "Papers/Reader/Details/Card/Scroll/Viewport/Text",
+        "priceText": "Papers/Reader/Details/Card/Price"}}], [
+        ui("Card", (0.2, 0.08), (0.8, 0.92), [img((0.93, 0.86, 0.68, 1))], [
+            ui("Backdrop", (0, 0), (1, 1), [img((1, 1, 1, 1), False)]),
+            ui("Icon", (0.22, 0.77), (0.32, 0.91), [img((1, 1, 1, 1), False)]),
+            label("Name", "", 30, (0.34, 0.77), (0.77, 0.91), color=(0.25, 0.16, 0.08, 1), bold=True),
+            ui("Scroll", (0.23, 0.16), (0.77, 0.74), [{"type": "ScrollRect", "fields": {"viewport": "Papers/Reader/Details/Card/Scroll/Viewport", "content": "Papers/Reader/Details/Card/Scroll/Viewport/Text", "horizontal": False}}], [
+                ui("Viewport", (0, 0), (1, 1), [{"type": "RectMask2D"}], [label("Text", "", 24, align="TopLeft", color=(0.2, 0.13, 0.07, 1), auto=False)])]),
+            label("Price", "", 18, (0.7, 0.02), (0.95, 0.08), color=(0.25, 0.16, 0.08, 1))])])
+    reader = ui("Reader", (0, 0), (1, 1), [img((0, 0, 0, 0.7))], [details, button("Close", "X", "Papers", "CloseContainer", (0.82, 0.86), (0.88, 0.95), color=(0.55, 0.2, 0.15, 1))])
+    return {"name": "Papers", "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 30}},
+        {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
+        {"type": "GraphicRaycaster"},
+        {"type": "FindSystem", "fields": {"imgitem": [f"Papers/Found/Slot{k+1}" for k in range(4)], "description": "Papers/Reader/Details", "opencontainer": "Papers/Reader"}}],
+        "children": [ui("Found", (0, 0), (1, 1), [], slots), reader]}
+
+def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None, call=None, opening=True, paper=None):
     P = f'Level/{scene}'
     objects = []
     # services
@@ -113,11 +135,12 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
             "DescriptionEN3": "Answer the elders' questions", "DescriptionTL3": "Sagutin ang mga tanong ng matatanda",
             "TitleEN1": "Defend the barangay", "TitleTL1": "Ipagtanggol ang barangay", "TitleEN2": "Find the scrolls", "TitleTL2": "Hanapin ang mga balumbon",
             "TitleEN3": "", "TitleTL3": "", "TitleEN4": f"Arc {arc} - Level {lvl}", "TitleTL4": f"Arc {arc} - Antas {lvl}",
-            "Progress1": "HUD/Objectives/Row1/Progress", "Side1": "HUD/Objectives/Row1/Text", "gameobjSide1": "HUD/Objectives/Row1",
-            "Progress2": "HUD/Objectives/Row2/Progress", "Side2": "HUD/Objectives/Row2/Text", "gameobjSide2": "HUD/Objectives/Row2",
-            "Progress3": "HUD/Objectives/Row3/Progress", "Side3": "HUD/Objectives/Row3/Text", "gameobjSide3": "HUD/Objectives/Row3",
-            "SideTitle": "HUD/Objectives/Title", "Title": "HUD/Objectives/Title"}},
+            "Progress1": "Quests/Objectives/Row1/Progress", "Side1": "Quests/Objectives/Row1/Text", "gameobjSide1": "Quests/Objectives/Row1",
+            "Progress2": "Quests/Objectives/Row2/Progress", "Side2": "Quests/Objectives/Row2/Text", "gameobjSide2": "Quests/Objectives/Row2",
+            "Progress3": "Quests/Objectives/Row3/Progress", "Side3": "Quests/Objectives/Row3/Text", "gameobjSide3": "Quests/Objectives/Row3",
+            "SideTitle": "Quests/Objectives/Header/Title", "Title": "Quests/Objectives/Header/Title"}},
         {"type": "StartingConversation", "fields": {"startingconvo": speaker(f'{P}/Opening', *intro)}}]})
+    quests = objects[-1]["components"].pop(5)
     if not opening: objects[-1]["components"].pop()
     if call: objects.append({"name": "Showcase", "components": [{"type": "SceneStartCall", "fields": {"target": call[0], "method": call[1], "delay": 0.2}}]})
     # stage
@@ -144,7 +167,7 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
     # scrolls
     items = []
     for i, (sname, sen, stl, (x, z)) in enumerate(scrolls):
-        path = scroll(f'Items/Level/{scene}-{i+1}', sname, sen, stl)
+        path = scroll(f'Items/Level/{scene}-{i+1}', sname, sen, stl, paper=(paper[0], paper[1], i + 1, len(scrolls)) if paper else None)
         items.append({"name": f"Scroll {i+1}", "tag": "QuestItem", "position": [x, 0.8, z], "components": [
             {"type": "Bantaro.Game.Stages.QuestItem", "fields": {"item": path, "scrollOrder": i + 1, "button": f"HUD/PickUp {i+1}"}}, {"type": "BoxCollider", "fields": {"isTrigger": True}}],
             "children": [prim("Roll", "Cylinder", (0, 0, 0), (0.25, 0.4, 0.25), M["Scroll"], rot=(0, 0, 90))]})
@@ -179,7 +202,8 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
                                                                        prim("Left", "Cube", (-1.3, 1.2, 0), (0.3, 2.4, 0.3), M["Stone"]), prim("Right", "Cube", (1.3, 1.2, 0), (0.3, 2.4, 0.3), M["Stone"])]}]})
     # HUD (hidden while talking)
     rows = [ui(f"Row{r}", (0, 0.62 - 0.2 * (r - 1)), (1, 0.8 - 0.2 * (r - 1)), [], [label("Text", "", 18, (0.04, 0), (0.78, 1), align="Left"), label("Progress", "0/0", 18, (0.78, 0), (0.98, 1), align="Right")]) for r in (1, 2, 3)]
-    hud_children = [ui("Objectives", (0.01, 0.62), (0.3, 0.98), [img((0.05, 0.08, 0.13, 0.8), False)], [label("Title", "", 22, (0.04, 0.8), (0.96, 0.98), bold=True)] + rows)]
+    objectives = ui("Objectives", (0.01, 0.62), (0.3, 0.98), [img((0.05, 0.08, 0.13, 0.8), False)], [ui("Header", (0.04, 0.8), (0.96, 0.98), [], [label("Title", "", 22, bold=True)])] + rows)
+    hud_children = []
     for i in range(len(npcs)): hud_children.append(button(f"Talk {i+1}", "Talk / Kausapin", f"Elders/{npcs[i][0]}", "Talk", (0.62, 0.3), (0.8, 0.4), active=False))
     for i in range(len(scrolls)): hud_children.append(button(f"PickUp {i+1}", "Pick up / Pulutin", f"Quest Items/Scroll {i+1}", "PickUp", (0.62, 0.3), (0.8, 0.4), active=False))
     for i in range(len(chests)): hud_children.append(button(f"Open {i+1}", "Open / Buksan", f"Chests/Chest {i+1}", "Interact", (0.62, 0.42), (0.8, 0.52), active=False))
@@ -188,6 +212,10 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
     objects.append({"name": "HUD", "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 10}},
         {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
         {"type": "GraphicRaycaster"}, {"type": "UI"}], "children": hud_children})
+    objects.append({"name": "Quests", "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 11}},
+        {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
+        {"type": "GraphicRaycaster"}, quests], "children": [objectives]})
+    if paper: objects.append(papers())
     # dialogue canvas: box, question holder, completion panel, spirit bubble, toasts
     complete = ui("Complete", (0, 0), (1, 1), [img((0, 0, 0, 0.55))], [ui("Panel", (0.1, 0.05), (0.9, 0.95), [img((0.08, 0.11, 0.18, 0.97))], [
         label("text", f"Level {arc}-{lvl} complete!", 34, bold=True), label("text (1)", "Rewards", 22),
@@ -227,7 +255,7 @@ A11 = ("1-1", 1, 1,
      ("Scroll of Baybayin", "Baybayin, the old script, was written on bamboo and leaves.", "Ang baybayin, ang lumang sulat, ay isinusulat sa kawayan at dahon.", (8, -10))],
     [(3, 6), (-5, -2), (6, -8)],
     [((-3, 11), ["Items/PerlasNgSulu"])])
-level(*A11)
+level(*A11, paper=("1-1-barangay-records", "Records of the Barangay"))
 
 
 level("1-2", 1, 2,
@@ -246,7 +274,7 @@ level("1-2", 1, 2,
     [("Scroll of the Rajahnate", "Butuan was a rajahnate whose rulers traded with China and Champa.", "Ang Butuan ay isang rajahnato na ang mga pinuno ay nakipagkalakalan sa Tsina at Champa.", (9, 9)),
      ("Scroll of Gold", "Goldsmiths of Butuan made fine ornaments of gold.", "Gumawa ang mga panday-ginto ng Butuan ng magagandang palamuting ginto.", (-9, -2))],
     [(3, 6), (-5, -2), (6, -8), (-7, 9)],
-    [((-3, 11), ["Items/GintongButuan"])])
+    [((-3, 11), ["Items/GintongButuan"])], paper=("1-2-butuan-records", "Records of Butuan"))
 
 level("1-3", 1, 3,
     ("Jayadewa of Pailah", ["I am the chief of Pailah, named on the copperplate of 900 AD. Our barangays along the river trade with ships from many lands.", "Drive off the raiders and prove what you know."],
@@ -266,9 +294,10 @@ level("1-3", 1, 3,
      ("Scroll of the Copperplate", "Found in 1989 near Lumban, Laguna, the copperplate is written in Old Malay in Kawi script.", "Natagpuan noong 1989 malapit sa Lumban, Laguna, ang copperplate ay nakasulat sa Lumang Malay sa sulat Kawi.", (-9, -2)),
      ("Scroll of the Datu", "A datu led the barangay in war, trade and justice.", "Pinamunuan ng datu ang barangay sa digmaan, kalakalan at katarungan.", (8, -11))],
     [(3, 6), (-5, -2), (6, -8), (-7, 9), (9, 1)],
-    [((-3, 11), ["Items/PerlasNgSulu"]), ((12, -3), ["Items/AntingAnting"])])
+    [((-3, 11), ["Items/PerlasNgSulu"]), ((12, -3), ["Items/AntingAnting"])], paper=("1-3-river-records", "Records of the River Towns"))
 a = A11
 level(a[0], a[1], a[2], a[3], a[4], [a[5][0]], [], [], [], out="Test/LevelQuestion", call=("Elders/" + a[5][0][0], "OpenQuest"), opening=False)
 level(a[0], a[1], a[2], a[3], a[4], [a[5][1]], [], [], [], out="Test/LevelWordTiles", call=("Elders/" + a[5][1][0], "OpenQuest"), opening=False)
 level(a[0], a[1], a[2], a[3], a[4], [], [], [], [], out="Test/LevelSummary", call=("Portal", "ShowComplete"), opening=False)
+level(a[0], a[1], a[2], a[3], a[4], [], a[6], [], [], out="Test/LevelPapers", call=("Quest Items/Scroll 1", "PickUp"), opening=False, paper=("1-1-barangay-records", "Records of the Barangay"))
 print("generated")

@@ -18,6 +18,8 @@ public static class GameBootstrap
         UI.VideoManager.ResetVideoState();
         // The settings card's Edit Controls opens the layout editor with the HUD mock-up.
         UI.SettingsPanelStyle.OpenControlsEditor = panel => UI.JoystickEditor.Open(panel, true);
+        // The main menu makes its achievements button beside the leaderboard button.
+        UI.ButtonStart.AchievementMenuHook = Stages.AchievementMenu.Create;
         // The main menu's Survival button launches a random arena.
         UI.ButtonStart.SurvivalMenuHook = Enemies.SurvivalSampleMenu.Create;
         return engine;

@@ -90,6 +90,7 @@ public class QuestItem : Behaviour
         {
             if (Arcadesystem.arcadesysteminstance) Arcadesystem.arcadesysteminstance!.FoundItems.Add(this);
             if (ManageTreasure.Instance) ManageTreasure.Instance!.SetTreasure(item!);
+            if (FindSystem.Instance) FindSystem.Instance!.founditem(this);
         }
         var manager = QuestManager.questManagerinstance;
         if (manager) manager!.ItemCollected();

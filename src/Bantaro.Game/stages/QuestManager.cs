@@ -69,6 +69,9 @@ public partial class QuestManager : Behaviour
     {
         if (questManagerinstance != this) return;
         MinimapController.EnsureStageMap();
+        var tracker = GetComponent<QuestTrackerUI>() ?? gameObject.AddComponent<QuestTrackerUI>();
+        tracker.Configure(this);
+        if (GetComponent<AdventureObjectiveGuide>() is null) gameObject.AddComponent<AdventureObjectiveGuide>();
     }
 
     /// <summary>Counts the level once: remote mob counts first, then everything tagged, in every loaded scene.</summary>

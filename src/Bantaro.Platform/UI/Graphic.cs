@@ -19,6 +19,8 @@ public abstract class Graphic : Behaviour
     private bool _tintIgnoreTimeScale;
 
     internal bool meshDirty = true;
+    // The rectangle the mesh was filled for: a new size (anchors moved, size set in code) fills it again.
+    internal int builtRectVersion = -1;
     internal int meshVersion;
     internal readonly VertexHelper mesh = new();
     // Screen-space copy of the mesh, redone when the mesh or the transform changes.
@@ -87,6 +89,7 @@ public abstract class Graphic : Behaviour
     public void Rebuild()
     {
         meshDirty = false;
+        builtRectVersion = rectTransform.rectVersion;
         try { OnPopulateMesh(mesh); }
         catch (Exception e) { mesh.Clear(); Log.Exception(e, $"{GetType().Name}.OnPopulateMesh"); }
         s_effects.Clear();

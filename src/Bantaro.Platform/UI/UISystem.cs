@@ -327,6 +327,7 @@ public sealed class UISystem : EngineSystem
             t.EnsureLayout();
             if (t.MeshStale()) g.meshDirty = true;
         }
+        if (g.builtRectVersion != rt.rectVersion) g.meshDirty = true;
         if (g.meshDirty) g.Rebuild();
         if (g.worldMeshVersion == g.meshVersion && g.worldVersion == rt.version && g.worldRectVersion == rt.rectVersion && !layer.world) return;
         g.worldMeshVersion = g.meshVersion; g.worldVersion = rt.version; g.worldRectVersion = rt.rectVersion;

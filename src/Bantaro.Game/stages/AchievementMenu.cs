@@ -1,0 +1,163 @@
+using System.Numerics;
+using Bantaro.Game.Core;
+using Bantaro.Game.UI;
+using Bantaro.Platform;
+using Bantaro.Platform.Graphics;
+using Bantaro.Platform.Text;
+using Bantaro.Platform.UI;
+using Text = Bantaro.Platform.UI.Text;
+
+namespace Bantaro.Game.Stages;
+
+/// <summary>
+/// The main menu's achievements button, made beside the leaderboard button, and its panel that tells which
+/// statues are unlocked and leads to the gallery. The two buttons are shown and hidden together.
+/// </summary>
+public class AchievementMenu : Behaviour
+{
+    public const string ButtonName = "AchievementButton";
+    public const string GalleryScene = "Achievement";
+    public const string Locked = "LOCKED - complete Levels 1, 2, and 3";
+    public const float ButtonSpacing = 112f;
+
+    public GameObject? panel;
+    public Text? progressText;
+    public GameObject? leaderboardIcon;
+    public GameObject? achievementIcon;
+
+    public static void Create(Button? leaderboardButton, Sprite? achievementSprite)
+    {
+        if (leaderboardButton is null || !leaderboardButton) return;
+        var source = leaderboardButton.transform;
+        var parent = source.parent;
+        if (parent is null || !parent || parent.Find(ButtonName) is not null) return;
+
+        var copy = Instantiate(leaderboardButton.gameObject, parent, false);
+        copy.name = ButtonName;
+        copy.transform.SetSiblingIndex(source.GetSiblingIndex() + 1);
+        if (source is RectTransform from && copy.transform is RectTransform to)
+        {
+            to.anchorMin = from.anchorMin;
+            to.anchorMax = from.anchorMax;
+            to.pivot = from.pivot;
+            to.sizeDelta = from.sizeDelta;
+            to.anchoredPosition = from.anchoredPosition - new Vector2(ButtonSpacing, 0f);
+        }
+        copy.SetActive(leaderboardButton.gameObject.activeSelf);
+
+        var button = copy.GetComponent<Button>()!;
+        button.onClick = new Button.ButtonClickedEvent();
+        // A copied content binding would still call the leaderboard's action.
+        foreach (var binding in copy.GetComponents<SceneButton>()) Destroy(binding);
+        if (copy.GetComponent<Image>() is { } own && own)
+        {
+            var c = own.color;
+            own.color = new Color(c.r, c.g, c.b, 0f);
+        }
+        if (achievementSprite && copy.transform.Find("Image") is { } child && child.gameObject.GetComponent<Image>() is { } icon && icon)
+        {
+            icon.sprite = achievementSprite;
+            icon.preserveAspect = true;
+        }
+
+        var canvas = leaderboardButton.gameObject.GetComponentInParent<Canvas>();
+        var controller = new GameObject("AchievementMenuController");
+        if (canvas) controller.transform.SetParent(canvas!.transform, false);
+        var menu = controller.AddComponent<AchievementMenu>();
+        menu.leaderboardIcon = leaderboardButton.gameObject;
+        menu.achievementIcon = copy;
+        menu.BuildPanel(canvas);
+        button.onClick.AddListener(menu.Open);
+    }
+
+    public void BuildPanel(Canvas? canvas)
+    {
+        var root = canvas ? canvas!.transform : transform;
+        panel = CreateImage("AchievementPanel", root, new Color(0.06f, 0.08f, 0.22f, 0.97f));
+        Fill(panel, 0.14f, 0.12f, 0.86f, 0.88f);
+        CreateText("Title", panel.transform, "ACHIEVEMENTS", 42, new Vector2(0.08f, 0.79f), new Vector2(0.92f, 0.96f));
+        progressText = CreateText("Progress", panel.transform, "", 25, new Vector2(0.08f, 0.15f), new Vector2(0.92f, 0.78f));
+        progressText.alignment = TextAlignment.TopLeft;
+        PanelButton("View", new Color(0.12f, 0.55f, 0.26f, 1f), 0.18f, 0.45f, "VIEW", ViewGallery);
+        PanelButton("Close", new Color(0.85f, 0.16f, 0.16f, 1f), 0.55f, 0.82f, "CLOSE", Close);
+        panel.SetActive(false);
+    }
+
+    private void PanelButton(string objectName, Color color, float xMin, float xMax, string label, Action onClick)
+    {
+        var go = CreateImage(objectName, panel!.transform, color);
+        Fill(go, xMin, 0.03f, xMax, 0.13f);
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = go.GetComponent<Image>();
+        button.onClick.AddListener(onClick);
+        CreateText("Text", go.transform, label, 23, Vector2.Zero, Vector2.One);
+    }
+
+    private static void Fill(GameObject go, float xMin, float yMin, float xMax, float yMax) =>
+        UiBuild.Anchor((RectTransform)go.transform, xMin, yMin, xMax, yMax);
+
+    public static GameObject CreateImage(string objectName, Transform parent, Color color)
+    {
+        var go = new GameObject(objectName, typeof(RectTransform)) { layer = parent.gameObject.layer };
+        go.transform.SetParent(parent, false);
+        go.AddComponent<Image>().color = color;
+        return go;
+    }
+
+    public static Text CreateText(string objectName, Transform parent, string text, float size, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var go = new GameObject(objectName, typeof(RectTransform)) { layer = parent.gameObject.layer };
+        go.transform.SetParent(parent, false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.offsetMin = rt.offsetMax = Vector2.Zero;
+        var t = go.AddComponent<Text>();
+        var font = Resources.Load<Font>(UiBuild.FontPath);
+        if (font) t.font = font;
+        t.text = text;
+        t.fontSize = size;
+        t.enableAutoSizing = true;
+        t.fontSizeMin = 12;
+        t.fontSizeMax = size;
+        t.alignment = TextAlignment.Center;
+        t.color = Color.white;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>The panel's lines for a player record; English only, like the rest of the panel.</summary>
+    public static string ProgressReport(Playerdata? data) =>
+        "TAVIN VILAYA STATUE\nArc 1: " + (IsArcComplete(data, 1) ? "UNLOCKED" : Locked)
+        + "\n\nDATU MOROK STATUE\nArc 2: " + (IsArcComplete(data, 2) ? "UNLOCKED" : Locked);
+
+    public void Open()
+    {
+        var save = SaveGame.Instance;
+        var data = save ? save!.playerData : null;
+        if (progressText) progressText!.text = ProgressReport(data);
+        if (!panel) return;
+        panel!.SetActive(true);
+        panel.transform.SetAsLastSibling();
+    }
+
+    public static bool IsArcComplete(Playerdata? data, int arc)
+    {
+        if (data is null || !data || data.StageCompleted is null) return false;
+        return Achievementmanager.IsArcComplete(data.StageCompleted.FirstOrDefault(s => s is not null && s.Arcnumber == arc));
+    }
+
+    public void Close()
+    {
+        if (panel) panel!.SetActive(false);
+    }
+
+    public void ViewGallery() => SceneManager.LoadScene(GalleryScene);
+
+    protected override void LateUpdate()
+    {
+        if (!leaderboardIcon || !achievementIcon) return;
+        bool shown = leaderboardIcon!.activeSelf;
+        if (achievementIcon!.activeSelf != shown) achievementIcon.SetActive(shown);
+    }
+}

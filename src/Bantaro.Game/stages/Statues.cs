@@ -1,0 +1,35 @@
+using System.Numerics;
+using Bantaro.Game.Player;
+using Bantaro.Platform;
+
+namespace Bantaro.Game.Stages;
+
+/// <summary>A statue in the achievements gallery: its information button shows while the player stands near.</summary>
+public class Statues : Behaviour
+{
+    public float radius = 3f;
+    public Transform? target;
+    public GameObject? butt;
+    public GameObject? Statuedescription;
+
+    protected override void Start()
+    {
+        if (Controller.Player) target = Controller.Player!.transform;
+    }
+
+    protected override void Update()
+    {
+        if (target is null || !target)
+        {
+            Log.Info("It's either the player died or no player detected (Statue)");
+            return;
+        }
+        bool near = Vector3.Distance(target.position, transform.position) <= radius;
+        if (butt && butt!.activeSelf != near) butt.SetActive(near);
+    }
+
+    public void opendescription()
+    {
+        if (Statuedescription) Statuedescription!.SetActive(true);
+    }
+}

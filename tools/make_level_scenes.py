@@ -1,4 +1,4 @@
-"""Writes the arc 1 level scenes (content/Scenes/1-1..1-3 and the Test/Level* screens) and their data from
+"""Writes the level scenes (content/Scenes/1-1..1-3, the first level of arcs 2 to 5 and the arena 5-1(1) and the Test/Level* screens) and their data from
 the tables at the end of this file. Run from anywhere: python3 tools/make_level_scenes.py"""
 import json, os
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
@@ -120,7 +120,7 @@ def papers():
         {"type": "FindSystem", "fields": {"imgitem": [f"Papers/Found/Slot{k+1}" for k in range(4)], "description": "Papers/Reader/Details", "opencontainer": "Papers/Reader"}}],
         "children": [ui("Found", (0, 0), (1, 1), [], slots), reader]}
 
-def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None, call=None, opening=True, paper=None):
+def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None, call=None, opening=True, paper=None, kinds=("Wolf", "Goblin")):
     P = f'Level/{scene}'
     objects = []
     # services
@@ -157,8 +157,7 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
             prim("Floor", "Cube", (0, 1.3, 0), (3, 0.15, 3), M["Bamboo"]), prim("Walls", "Cube", (0, 2.1, 0), (2.8, 1.5, 2.8), M["Bamboo"], collider=True),
             prim("Roof", "Cube", (0, 3.3, 0), (2.6, 2.6, 2.6), M["Nipa"], rot=(45, 45, 0))]})
     objects.append({"name": "Stage", "children": stage})
-    kinds = ["Wolf", "Goblin"]
-    objects.append({"name": "Mobs", "children": [{"template": f"Prefabs/Enemies/{kinds[i % 2]}", "name": f"{kinds[i % 2]} {i+1}", "position": [x, 0, z]} for i, (x, z) in enumerate(mobs)]})
+    objects.append({"name": "Mobs", "children": [{"template": f"Prefabs/Enemies/{kinds[i % len(kinds)]}", "name": f"{kinds[i % len(kinds)]} {i+1}", "position": [x, 0, z]} for i, (x, z) in enumerate(mobs)]})
     if (out or scene) in SURVIVAL_ARENAS:
         # Survival takes this stage when the menu's arena launcher loaded it; otherwise the component stays off.
         objects.append({"name": "Survival", "components": [{"type": "SurvivalManager", "fields": {
@@ -295,6 +294,77 @@ level("1-3", 1, 3,
      ("Scroll of the Datu", "A datu led the barangay in war, trade and justice.", "Pinamunuan ng datu ang barangay sa digmaan, kalakalan at katarungan.", (8, -11))],
     [(3, 6), (-5, -2), (6, -8), (-7, 9), (9, 1)],
     [((-3, 11), ["Items/PerlasNgSulu"]), ((12, -3), ["Items/AntingAnting"])], paper=("1-3-river-records", "Records of the River Towns"))
+# The first level of arcs 2 to 5; the Survival arena 5-1(1) is 5-1's stage.
+level("2-1", 2, 1,
+    ("Datu Amirul", ["Welcome to Sulu, traveller. Islam came to our islands with Arab and Malay traders and teachers.", "Raiders have scattered the scrolls of our sultanates. Recover them in order and speak with our elders."],
+     ["Maligayang pagdating sa Sulu, manlalakbay. Dumating ang Islam sa ating kapuluan kasama ng mga mangangalakal at gurong Arabe at Malay.", "Ikinalat ng mga tulisan ang mga balumbon ng ating mga sultanato. Bawiin ang mga ito ayon sa pagkakasunod at kausapin ang matatanda."]),
+    SP,
+    [("Imam Hadji Salih", ["The Sultanate of Maguindanao was founded in the early 1500s.", "Its founder came from Johor. Who was he?"],
+      ["Itinatag ang Sultanato ng Maguindanao noong unang bahagi ng dekada 1500.", "Nagmula sa Johor ang nagtatag nito. Sino siya?"], "mc",
+      mcq("Questions/2-1/Maguindanao", "Who founded the Sultanate of Maguindanao in the early 1500s?", "Sino ang nagtatag ng Sultanato ng Maguindanao noong unang bahagi ng dekada 1500?",
+          ["Sharif Muhammad Kabungsuwan", "Lapu-Lapu", "Rajah Sulayman"], 0, 15), (6, 4)),
+     ("Panday Tuan Jamal", ["The Sultanate of Sulu was founded in the mid-1400s.", "Place the tiles to name its first sultan."],
+      ["Itinatag ang Sultanato ng Sulu noong kalagitnaan ng dekada 1400.", "Ayusin ang mga tile upang mabuo ang pangalan ng unang sultan nito."], "wt",
+      wtq("Questions/2-1/FirstSultan", "Arrange the tiles: the first sultan of Sulu, in the mid-1400s.", "Ayusin ang mga tile: ang unang sultan ng Sulu, noong kalagitnaan ng dekada 1400.",
+          ["of", "Sulu", "Sharif", "ul-Hashim"], "Sharif ul-Hashim of Sulu", 20), (-6, 6))],
+    [("Scroll of Simunul", "Around 1380 the Arab teacher Makhdum Karim came to Simunul in Tawi-Tawi; the mosque there is held to be the oldest in the country.", "Noong mga 1380, dumating sa Simunul, Tawi-Tawi, ang gurong Arabeng si Makhdum Karim; itinuturing na pinakamatandang moske sa bansa ang moske roon.", (4, 8)),
+     ("Scroll of Sultan Kudarat", "Sultan Muhammad Kudarat ruled Maguindanao from 1619 to 1671 and fought off the Spanish attempts to conquer it.", "Pinamunuan ni Sultan Muhammad Kudarat ang Maguindanao mula 1619 hanggang 1671 at nilabanan ang mga pagtatangka ng mga Espanyol na sakupin ito.", (-8, 2))],
+    [(3, 6), (-5, -2), (6, -8), (-7, 9)],
+    [((-3, 11), ["Items/Kampilan"])], kinds=("Goblin", "HammerGoblin"), paper=("2-1-sultanate-records", "Records of the Sultanates"))
+
+level("3-1", 3, 1,
+    ("Mandirigma Dakila", ["Strangers came in March 1521 with three ships of the Spanish king, led by Ferdinand Magellan.", "Our chief Lapu-Lapu will not bow to them. Drive off the raiders and learn what happened."],
+     ["Dumating ang mga dayuhan noong Marso 1521 sakay ng tatlong barko ng hari ng Espanya, sa pamumuno ni Fernando de Magallanes.", "Hindi yuyuko sa kanila ang aming pinunong si Lapu-Lapu. Itaboy ang mga tulisan at alamin ang nangyari."]),
+    SP,
+    [("Babaylan Sinag", ["Rajah Humabon of Cebu accepted baptism, but the chief of Mactan refused to submit.", "Who was that chief?"],
+      ["Tinanggap ni Rajah Humabon ng Cebu ang binyag, ngunit tumangging sumuko ang pinuno ng Mactan.", "Sino ang pinunong iyon?"], "mc",
+      mcq("Questions/3-1/Chief", "Which chief of Mactan defeated Magellan's men on 27 April 1521?", "Aling pinuno ng Mactan ang tumalo sa mga tauhan ni Magallanes noong 27 Abril 1521?",
+          ["Lapu-Lapu", "Rajah Humabon", "Sultan Kudarat"], 0, 15), (6, 4)),
+     ("Mangingisda Alon", ["Magellan fell in the shallows of Mactan.", "Place the tiles to name the fight of 27 April 1521."],
+      ["Nasawi si Magallanes sa mababaw na tubig ng Mactan.", "Ayusin ang mga tile upang mabuo ang pangalan ng labanan noong 27 Abril 1521."], "wt",
+      wtq("Questions/3-1/Mactan", "Arrange the tiles: the fight of 27 April 1521 where Magellan was killed.", "Ayusin ang mga tile: ang labanan noong 27 Abril 1521 kung saan napatay si Magallanes.",
+          ["of", "Battle", "Mactan", "the"], "the Battle of Mactan", 20), (-6, 6))],
+    [("Scroll of Homonhon", "On 17 March 1521 Magellan's fleet landed on Homonhon island, off Samar; on Easter Sunday, 31 March, the first Mass was held.", "Noong 17 Marso 1521, dumaong ang plota ni Magallanes sa pulo ng Homonhon, malapit sa Samar; noong Linggo ng Pagkabuhay, 31 Marso, idinaos ang unang misa.", (4, 8)),
+     ("Scroll of the Santo Nino", "Rajah Humabon and his wife were baptized in Cebu on 14 April 1521, and the image of the Santo Nino was given to the queen, named Juana.", "Bininyagan sa Cebu si Rajah Humabon at ang kanyang asawa noong 14 Abril 1521, at ibinigay ang imahen ng Santo Nino sa reyna, na pinangalanang Juana.", (-8, 2))],
+    [(3, 6), (-5, -2), (6, -8), (-7, 9)],
+    [((-3, 11), ["Items/Kalis"])], kinds=("Wolf", "HammerGoblin"), paper=("3-1-mactan-records", "Records of Mactan"))
+
+level("4-1", 4, 1,
+    ("Lakandula", ["I am Lakandula of Tondo. In 1565 Miguel Lopez de Legazpi came to Cebu, and now his soldiers sail to Maynila.", "Raiders have scattered our records. Recover them in order and speak with our elders."],
+     ["Ako si Lakandula ng Tondo. Noong 1565, dumating sa Cebu si Miguel Lopez de Legazpi, at ngayon ay naglalayag ang kanyang mga kawal patungong Maynila.", "Ikinalat ng mga tulisan ang aming mga tala. Bawiin ang mga ito ayon sa pagkakasunod at kausapin ang matatanda."]),
+    SP,
+    [("Matandang Pasig", ["Rajah Sulayman ruled Maynila on the Pasig River.", "In which year did Legazpi make Manila the capital of the colony?"],
+      ["Si Rajah Sulayman ang namuno sa Maynila sa tabi ng Ilog Pasig.", "Anong taon ginawa ni Legazpi ang Maynila na kabisera ng kolonya?"], "mc",
+      mcq("Questions/4-1/Capital", "In which year did Legazpi found the Spanish city of Manila and make it the capital?", "Anong taon itinatag ni Legazpi ang lungsod ng Maynila ng mga Espanyol at ginawa itong kabisera?",
+          ["1571", "1521", "1898"], 0, 15), (6, 4)),
+     ("Marino Habagat", ["Every year a great ship crossed the Pacific with silk and porcelain, and came back with silver.", "Place the tiles to tell where the Manila galleons sailed."],
+      ["Taun-taon, tumatawid sa Pasipiko ang isang malaking barko na may sutla at porselana, at bumabalik na may pilak.", "Ayusin ang mga tile upang sabihin kung saan naglayag ang mga galyon ng Maynila."], "wt",
+      wtq("Questions/4-1/Galleon", "Arrange the tiles: where the Manila galleons sailed from 1565 to 1815.", "Ayusin ang mga tile: kung saan naglayag ang mga galyon ng Maynila mula 1565 hanggang 1815.",
+          ["Acapulco", "galleons", "to", "sailed"], "galleons sailed to Acapulco", 20), (-6, 6))],
+    [("Scroll of Cebu", "Legazpi reached Cebu in April 1565 and founded there the first permanent Spanish settlement in the islands.", "Dumating si Legazpi sa Cebu noong Abril 1565 at itinatag doon ang unang permanenteng pamayanang Espanyol sa kapuluan.", (4, 8)),
+     ("Scroll of Urdaneta", "In 1565 the friar and navigator Andres de Urdaneta found the route back across the Pacific to Mexico, which the galleons followed for 250 years.", "Noong 1565, natuklasan ng prayle at nabeganteng si Andres de Urdaneta ang rutang pabalik sa Pasipiko patungong Mexico, na sinundan ng mga galyon sa loob ng 250 taon.", (-8, 2))],
+    [(3, 6), (-5, -2), (6, -8), (-7, 9)],
+    [((-3, 11), ["Items/SingsingNgDatu"])], kinds=("Goblin", "HammerGoblin"), paper=("4-1-manila-records", "Records of Maynila"))
+
+A51 = ("5-1", 5, 1,
+    ("Kapitan Tagbo", ["This is Bohol, where Francisco Dagohoy rose against Spanish rule in 1744.", "Raiders have scattered the records of our revolts. Recover them in order and speak with our elders."],
+     ["Ito ang Bohol, kung saan naghimagsik si Francisco Dagohoy laban sa pamumunong Espanyol noong 1744.", "Ikinalat ng mga tulisan ang mga tala ng ating mga pag-aalsa. Bawiin ang mga ito ayon sa pagkakasunod at kausapin ang matatanda."]),
+    SP,
+    [("Matandang Bayani", ["Our revolt in the hills of Bohol lasted 85 years, from 1744 until 1829.", "Who began it?"],
+      ["Tumagal nang 85 taon ang aming pag-aalsa sa kabundukan ng Bohol, mula 1744 hanggang 1829.", "Sino ang nagsimula nito?"], "mc",
+      mcq("Questions/5-1/Dagohoy", "Who led the longest revolt against Spain, in Bohol from 1744 to 1829?", "Sino ang namuno sa pinakamahabang pag-aalsa laban sa Espanya, sa Bohol mula 1744 hanggang 1829?",
+          ["Francisco Dagohoy", "Diego Silang", "Lapu-Lapu"], 0, 15), (6, 4)),
+     ("Pari Tomas", ["On 17 February 1872 three Filipino priests were executed at Bagumbayan after the Cavite mutiny.", "Place the tiles to name them in the order of the word Gomburza."],
+      ["Noong 17 Pebrero 1872, binitay sa Bagumbayan ang tatlong paring Pilipino matapos ang pag-aalsa sa Cavite.", "Ayusin ang mga tile upang mabuo ang kanilang pangalan ayon sa pagkakasunod sa salitang Gomburza."], "wt",
+      wtq("Questions/5-1/Gomburza", "Arrange the tiles: the three priests executed on 17 February 1872, known as Gomburza.", "Ayusin ang mga tile: ang tatlong paring binitay noong 17 Pebrero 1872, na kilala bilang Gomburza.",
+          ["Zamora", "Burgos", "and", "Gomez"], "Gomez Burgos and Zamora", 20), (-6, 6))],
+    [("Scroll of Ilocos", "Diego Silang rose in Ilocos in 1762 and was killed in May 1763; his wife Gabriela Silang led the revolt on until her capture and execution in September 1763.", "Nag-alsa si Diego Silang sa Ilocos noong 1762 at pinatay noong Mayo 1763; ipinagpatuloy ng kanyang asawang si Gabriela Silang ang pag-aalsa hanggang siya ay mahuli at bitayin noong Setyembre 1763.", (4, 8)),
+     ("Scroll of Hermano Pule", "Apolinario de la Cruz, called Hermano Pule, founded the Cofradia de San Jose and led its members in Tayabas until his execution in 1841.", "Itinatag ni Apolinario de la Cruz, na tinawag na Hermano Pule, ang Cofradia de San Jose at pinamunuan ang mga kasapi nito sa Tayabas hanggang siya ay bitayin noong 1841.", (-8, 2))],
+    [(3, 6), (-5, -2), (6, -8), (-7, 9)],
+    [((-3, 11), ["Items/AntingAnting"])])
+level(*A51, kinds=("HammerGoblin", "Goblin"), paper=("5-1-resistance-records", "Records of the Revolts"))
+level(*A51, kinds=("HammerGoblin", "Goblin"), out="5-1(1)", paper=("5-1-resistance-records", "Records of the Revolts"))
+
 a = A11
 level(a[0], a[1], a[2], a[3], a[4], [a[5][0]], [], [], [], out="Test/LevelQuestion", call=("Elders/" + a[5][0][0], "OpenQuest"), opening=False)
 level(a[0], a[1], a[2], a[3], a[4], [a[5][1]], [], [], [], out="Test/LevelWordTiles", call=("Elders/" + a[5][1][0], "OpenQuest"), opening=False)

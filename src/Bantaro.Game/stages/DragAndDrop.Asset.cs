@@ -11,4 +11,6 @@ public class DragAndDrop : DataAsset
     public int rewardcoins;
     public string? CorrectAnswer;
     public bool isAnswered;
+    /// <summary>Where the facts of this text were checked (author, title, year, page); never shown to the player.</summary>
+    public string[] sources = Array.Empty<string>();
 }

@@ -295,7 +295,19 @@ def hat(kind, y, mat):
 
 # Human enemies start from the thrower and the heavy fighter, animals from the four-legged mob; each look gives
 # new materials, headwear and gear. mobNameType stays unset so that the label shows the level's own name.
-def human(base, body, skin, head_y, headwear, hat_mat, gear=()):
+def weapon(kind):
+    """The weapon in the right hand, in place of the template's own (spear or hammer)."""
+    if kind == "spear": return [mesh("Mesh_Weapon_Spear", "Cube", (0, -0.15, 0.3), (0.06, 0.06, 0.9), "Timber"), mesh("Mesh_Weapon_SpearHead", "Cube", (0, -0.15, 0.8), (0.1, 0.04, 0.2), "Steel")]
+    if kind == "blade": return [mesh("Mesh_Weapon_Grip", "Cube", (0, -0.1, 0.12), (0.07, 0.07, 0.25), "Timber"), mesh("Mesh_Weapon_Blade", "Cube", (0, -0.1, 0.62), (0.04, 0.14, 0.8), "Steel")]
+    if kind == "kris": return [mesh("Mesh_Weapon_Grip", "Cube", (0, -0.1, 0.12), (0.07, 0.07, 0.22), "Timber"), *[mesh(f"Mesh_Weapon_Blade{k}", "Cube", (0.03 * (1 - 2 * (k % 2)), -0.1, 0.35 + 0.17 * k), (0.03, 0.1, 0.18), "Steel", rot=(0, 18 * (1 - 2 * (k % 2)), 0)) for k in range(4)]]
+    if kind == "halberd": return [mesh("Mesh_Weapon_Shaft", "Cube", (0, -0.2, 0.4), (0.06, 0.06, 1.5), "Timber"), mesh("Mesh_Weapon_Axe", "Cube", (0, -0.05, 1.05), (0.04, 0.32, 0.22), "Steel"), mesh("Mesh_Weapon_Point", "Cube", (0, -0.2, 1.25), (0.04, 0.05, 0.25), "Steel")]
+    if kind == "pike": return [mesh("Mesh_Weapon_Shaft", "Cube", (0, -0.2, 0.6), (0.05, 0.05, 2.0), "Timber"), mesh("Mesh_Weapon_Point", "Cube", (0, -0.2, 1.65), (0.08, 0.04, 0.2), "Steel")]
+    if kind == "gun": return [mesh("Mesh_Weapon_Stock", "Cube", (0, -0.15, 0.05), (0.08, 0.14, 0.35), "Timber"), mesh("Mesh_Weapon_Barrel", "Cube", (0, -0.12, 0.55), (0.05, 0.05, 0.8), "Iron")]
+    if kind == "crossbow": return [mesh("Mesh_Weapon_Stock", "Cube", (0, -0.15, 0.3), (0.07, 0.08, 0.6), "Timber"), mesh("Mesh_Weapon_Bow", "Cube", (0, -0.12, 0.55), (0.6, 0.05, 0.05), "Timber")]
+    return []
+
+
+def human(base, body, skin, head_y, headwear, hat_mat, gear=(), arm=None):
     kids = [{"name": "Mesh_Body", "components": [{"type": "MeshRenderer", "fields": {"m_Materials": [f"Materials/Level/{body}"]}}]},
             {"name": "Mesh_HeadBall", "components": [{"type": "MeshRenderer", "fields": {"m_Materials": [f"Materials/Level/{skin}"]}}]},
             {"name": "Mesh_AddOn_Head_Ears", "remove": True},
@@ -304,6 +316,9 @@ def human(base, body, skin, head_y, headwear, hat_mat, gear=()):
             {"name": "Mesh_LegL", "components": [{"type": "MeshRenderer", "fields": {"m_Materials": [f"Materials/Level/{skin if body in ('Cloth', 'Maroon') else body}"]}}]},
             {"name": "Mesh_LegR", "components": [{"type": "MeshRenderer", "fields": {"m_Materials": [f"Materials/Level/{skin if body in ('Cloth', 'Maroon') else body}"]}}]},
             *hat(headwear, head_y, hat_mat), *gear]
+    if arm:
+        old = "Mesh_Weapon_Spear" if base == "Goblin" else "Mesh_Weapon_Hammer"
+        kids.append({"name": "ArmR", "children": [{"name": old, "remove": True}, *weapon(arm)]})
     return {"object": {"template": f"Prefabs/Enemies/{base}", "components": [{"type": "Bantaro.Game.Enemies.Enemy", "fields": {"mobNameType": "Unspecified"}}],
                        "children": [{"name": "Model", "children": kids}]}}
 
@@ -330,23 +345,23 @@ def sash(y, mat): return [mesh("Gear_Sash", "Cube", (0, y, 0), (0.56, 0.1, 0.46)
 # kind -> template file; the level's layout names the kind, the mob definition gives the name and stats
 ENEMIES = {
     # arc 1: raiders of the barangays and the wild boar of the forest
-    "Mangangayaw": human("Goblin", "Cloth", "Skin", 1.3, "putong", "Banner", sash(0.85, "Banner")),
-    "Bagani": human("HammerGoblin", "Maroon", "Skin", 1.495, "putong", "Maroon", kampilan()),
+    "Mangangayaw": human("Goblin", "Cloth", "Skin", 1.3, "putong", "Banner", sash(0.85, "Banner"), arm="spear"),
+    "Bagani": human("HammerGoblin", "Maroon", "Skin", 1.495, "putong", "Maroon", kampilan(), arm="blade"),
     "Boar": beast("Fur", tusks=True),
     # arc 2: sea raiders of the Sulu Sea and the crocodile of the Mindanao rivers
-    "SeaRaider": human("Goblin", "Indigo", "Skin", 1.3, "turban", "Yellow", sash(0.85, "Yellow")),
-    "Kris": human("HammerGoblin", "Green", "Skin", 1.495, "turban", "Banner", kampilan()),
+    "SeaRaider": human("Goblin", "Indigo", "Skin", 1.3, "turban", "Yellow", sash(0.85, "Yellow"), arm="spear"),
+    "Kris": human("HammerGoblin", "Green", "Skin", 1.495, "turban", "Banner", kampilan(), arm="kris"),
     "Crocodile": beast("Hide", long_snout=True),
     # arc 3: Magellan's crew, 1521
-    "Crossbowman": human("Goblin", "Leather", "SkinPale", 1.3, "morion", "Steel", breastplate(0.85)),
-    "Halberdier": human("HammerGoblin", "Maroon", "SkinPale", 1.495, "morion", "Steel", breastplate(0.95)),
+    "Crossbowman": human("Goblin", "Leather", "SkinPale", 1.3, "morion", "Steel", breastplate(0.85), arm="crossbow"),
+    "Halberdier": human("HammerGoblin", "Maroon", "SkinPale", 1.495, "morion", "Steel", breastplate(0.95), arm="halberd"),
     # arc 4: soldiers of the first Spanish towns, and the dogs of the fort
-    "Arquebusier": human("Goblin", "Khaki", "SkinPale", 1.3, "morion", "Steel", sash(0.85, "Banner")),
-    "Pikeman": human("HammerGoblin", "Blue", "SkinPale", 1.495, "morion", "Steel", breastplate(0.95)),
+    "Arquebusier": human("Goblin", "Khaki", "SkinPale", 1.3, "morion", "Steel", sash(0.85, "Banner"), arm="gun"),
+    "Pikeman": human("HammerGoblin", "Blue", "SkinPale", 1.495, "morion", "Steel", breastplate(0.95), arm="pike"),
     "Mastiff": beast("Earth"),
     # arc 5: colonial troops of the 1700s and 1800s
-    "Musketeer": human("Goblin", "Uniform", "Skin", 1.3, "shako", "Uniform", sash(0.85, "White")),
-    "Guard": human("HammerGoblin", "Uniform", "Skin", 1.495, "shako", "Black", sash(0.95, "Banner")),
+    "Musketeer": human("Goblin", "Uniform", "Skin", 1.3, "shako", "Uniform", sash(0.85, "White"), arm="gun"),
+    "Guard": human("HammerGoblin", "Uniform", "Skin", 1.495, "shako", "Black", sash(0.95, "Banner"), arm="gun"),
 }
 
 BOSS_LOOKS = {

@@ -385,6 +385,10 @@ def check(scene, hist, lay):
             for p in pts:
                 if ((p[0] - bx) ** 2 + (p[1] - bz) ** 2) ** 0.5 < BOSS_SIGHT: problems.append(f"the {what} at {p} is within sight of the boss")
     if not lay["enemies"]: problems.append("a level needs enemies")
+    sx, sz = lay.get("start", [0, 0])
+    for e in lay["enemies"]:
+        # the opening conversation is not interrupted: no enemy sees the start
+        if ((e["at"][0] - sx) ** 2 + (e["at"][1] - sz) ** 2) ** 0.5 < 13: problems.append(f"the {e['kind']} at {e['at']} sees the start")
     if problems: raise SystemExit(f"{scene}: " + "; ".join(problems))
 
 BOSS_SIGHT = 14.5  # the boss templates' look radius, and a little more

@@ -365,19 +365,19 @@ ENEMIES = {
 }
 
 BOSS_LOOKS = {
-    # the boss templates of each arc, dressed for the arc
-    1: ("Maroon", "Skin", "putong", "Gold"), 2: ("Indigo", "Skin", "turban", "Gold"), 3: ("Black", "SkinPale", "morion", "Steel"),
-    4: ("Black", "SkinPale", "morion", "Steel"), 5: ("Uniform", "SkinPale", "shako", "Uniform"),
+    # the boss template dressed as the level's foe: a raiding chief, a Spanish captain, an officer of the 1800s
+    "Datu": ("Maroon", "Skin", "putong", "Gold", False), "Spanish": ("Black", "SkinPale", "morion", "Steel", True),
+    "Colonial": ("Uniform", "SkinPale", "shako", "Uniform", False),
 }
 
 
-def boss_look(arc):
-    body, skin, headwear, hat_mat = BOSS_LOOKS[arc]
+def boss_look(look):
+    body, skin, headwear, hat_mat, armour = BOSS_LOOKS[look]
     kids = [{"name": "Mesh_Body", "components": [{"type": "MeshRenderer", "fields": {"m_Materials": [f"Materials/Level/{body}"]}}]},
             {"name": "Mesh_HeadBall", "components": [{"type": "MeshRenderer", "fields": {"m_Materials": [f"Materials/Level/{skin}"]}}]},
             {"name": "Mesh_AddOn_Head_Crown", "remove": True},
             {"name": "Mesh_LegL", "components": [{"type": "MeshRenderer", "fields": {"m_Materials": [f"Materials/Level/{body}"]}}]},
             {"name": "Mesh_LegR", "components": [{"type": "MeshRenderer", "fields": {"m_Materials": [f"Materials/Level/{body}"]}}]},
             *hat(headwear, 2.1, hat_mat)]
-    if arc >= 3: kids += breastplate(1.35)
-    return {"object": {"template": f"Prefabs/Enemies/Bosses/Arc{arc}", "children": [{"name": "Model", "children": kids}]}}
+    if armour: kids += breastplate(1.35)
+    return {"object": {"template": "Prefabs/Enemies/Boss", "children": [{"name": "Model", "children": kids}]}}

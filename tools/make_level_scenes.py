@@ -233,7 +233,7 @@ def stage_templates():
 def art_templates():
     for name, parts in level_art.PROPS.items(): dump(f'{R}/Prefabs/Level/Props/{name}.json', {"object": {"children": parts}})
     for name, obj in level_art.ENEMIES.items(): dump(f'{R}/Prefabs/Level/Enemies/{name}.json', obj)
-    for arc in level_art.BOSS_LOOKS: dump(f'{R}/Prefabs/Level/Enemies/Boss{arc}.json', level_art.boss_look(arc))
+    for look in level_art.BOSS_LOOKS: dump(f'{R}/Prefabs/Level/Enemies/Boss{look}.json', level_art.boss_look(look))
 
 # the definition each enemy kind takes its stats from: the arc's thrower, fighter or animal
 ROLE = {"Mangangayaw": "Goblin", "Bagani": "HammerGoblin", "Boar": "Wolf", "SeaRaider": "Goblin", "Kris": "HammerGoblin", "Crocodile": "Wolf",
@@ -317,7 +317,7 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     children = [{"template": f"Prefabs/Level/Enemies/{e['kind']}", "name": f"{e['kind']} {i+1}", "position": xz(e["at"]),
                  "components": [{"type": "Bantaro.Game.Enemies.Enemy", "fields": {"mob": mobs[e["kind"]]}}]} for i, e in enumerate(enemies)]
     if boss:
-        children.append({"template": f"Prefabs/Level/Enemies/Boss{arc}", "name": "Boss", "position": xz(boss["at"]),
+        children.append({"template": f"Prefabs/Level/Enemies/Boss{boss['look']}", "name": "Boss", "position": xz(boss["at"]),
                          "components": [{"type": "BossEnemy", "fields": {"mob": mobs["Boss"]}}]})
     objects.append({"name": "Mobs", "children": children})
     if name in SURVIVAL_ARENAS:
@@ -385,11 +385,33 @@ def check(scene, hist, lay):
             for p in pts:
                 if ((p[0] - bx) ** 2 + (p[1] - bz) ** 2) ** 0.5 < BOSS_SIGHT: problems.append(f"the {what} at {p} is within sight of the boss")
     if not lay["enemies"]: problems.append("a level needs enemies")
+    # everything the player must reach stands on open ground
+    for what, pts in (("elder", lay["elders"]), ("record", lay["records"]), ("chest", [c["at"] for c in lay.get("chests", [])]),
+                      ("enemy", [e["at"] for e in lay["enemies"]]), ("start", [lay.get("start", [0, 0])]), ("portal", [lay["portal"]]),
+                      ("boss", [lay["boss"]["at"]] if lay.get("boss") else [])):
+        for p in pts:
+            if blocked(lay, p): problems.append(f"the {what} at {p} stands inside a {blocked(lay, p)}")
     sx, sz = lay.get("start", [0, 0])
     for e in lay["enemies"]:
         # the opening conversation is not interrupted: no enemy sees the start
         if ((e["at"][0] - sx) ** 2 + (e["at"][1] - sz) ** 2) ** 0.5 < 13: problems.append(f"the {e['kind']} at {e['at']} sees the start")
     if problems: raise SystemExit(f"{scene}: " + "; ".join(problems))
+
+def blocked(lay, point, margin=0.6):
+    """The prop whose colliders cover `point` (x, z), if any."""
+    import math
+    for prop in lay.get("props", []):
+        k = prop.get("scale", 1) or 1
+        a = math.radians(prop.get("rot", 0))
+        dx, dz = point[0] - prop["at"][0], point[1] - prop["at"][1]
+        # into the prop's own frame (a turn about y by `rot` degrees, then its scale)
+        x, z = (dx * math.cos(a) - dz * math.sin(a)) / k, (dx * math.sin(a) + dz * math.cos(a)) / k
+        for part in level_art.PROPS[prop["kind"]]:
+            if not any(c["type"] == "BoxCollider" for c in part.get("components", [])): continue
+            (px, _, pz), sc = part["position"], part["scale"]
+            sx, sz = (sc, sc) if isinstance(sc, (int, float)) else (sc[0], sc[2])
+            if abs(x - px) <= sx / 2 + margin / k and abs(z - pz) <= sz / 2 + margin / k: return prop["kind"]
+    return None
 
 BOSS_SIGHT = 14.5  # the boss templates' look radius, and a little more
 

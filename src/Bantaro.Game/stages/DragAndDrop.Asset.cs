@@ -10,5 +10,8 @@ public class DragAndDrop : DataAsset
     public string[] choices = { "", "", "", "" };
     public int rewardcoins;
     public string? CorrectAnswer;
+    /// <summary>The tiles and their right order in Filipino; optional, and used only together.</summary>
+    public string[]? choicesTL;
+    public string? CorrectAnswerTL;
     public bool isAnswered;
 }

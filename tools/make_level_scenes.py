@@ -10,7 +10,7 @@ ROOT = sys.argv[sys.argv.index('--out') + 1] if '--out' in sys.argv else os.path
 R = os.path.join(ROOT, 'Resources')
 S = os.path.join(ROOT, 'Scenes')
 SURVIVAL_ARENAS = ("1-1", "2-1", "3-1", "4-1", "5-1(1)")
-TL_FIELDS = False  # the question classes' Filipino choice fields
+TL_FIELDS = True  # the question classes have their Filipino choices
 STAGE_SCENES = [f"{a}-{l}" for a in range(1, 6) for l in range(1, 4)]
 if '--out' not in sys.argv:
     # Everything below is written by this script: clear it first so that nothing stale stays behind.
@@ -34,11 +34,14 @@ def ui(name, amin, amax, comps=(), children=(), active=True, pos=(0,0), size=(0,
     if children: o["children"] = list(children)
     if not active: o["active"] = False
     return o
-def label(name, t, size, amin=(0,0), amax=(1,1), **kw): return ui(name, amin, amax, [text(t, size, **kw)])
-def button(name, t, target, method, amin, amax, color=(0.23,0.31,0.43,1), active=True, size=24):
+def label(name, t, size, amin=(0,0), amax=(1,1), tl=None, **kw):
+    comps = [text(t, size, **kw)]
+    if tl is not None: comps.append({"type": "LocalizedText", "fields": {"englishText": t, "tagalogText": tl}})  # picked by the language when shown
+    return ui(name, amin, amax, comps)
+def button(name, t, target, method, amin, amax, color=(0.23,0.31,0.43,1), active=True, size=24, tl=None):
     comps = [img(color), {"type": "Button"}]
     if target: comps.append({"type": "SceneButton", "fields": {"target": target, "method": method}})
-    return ui(name, amin, amax, comps, [label("Text", t, size)], active)
+    return ui(name, amin, amax, comps, [label("Text", t, size, tl=tl)], active)
 def prim(name, shape, pos, scale, mat, rot=None, collider=False):
     o = {"name": name, "position": list(pos), "scale": scale if isinstance(scale, (int,float)) else list(scale),
          "components": [{"type": "MeshFilter", "fields": {"primitive": shape}}, {"type": "MeshRenderer", "fields": {"m_Materials": [mat]}}]}
@@ -79,10 +82,11 @@ def slot(i, x):
 dump(f'{R}/Prefabs/Level/WordTilePanel.json', {"object": {"components": [rect((0.5, 0.5), (0.5, 0.5), (0, 0), (900, 560)), img((1, 1, 1, 1)),
     {"type": "DragandDrop", "fields": {"Question": "Question", "choices": ["Tile0/ItemText", "Tile1/ItemText", "Tile2/ItemText", "Tile3/ItemText"]}},
     {"type": "DropoffSystem", "fields": {"Wtext": "Feedback", "buttons": "Submit"}}],
-    "children": [label("Question", "", 28, (0.07, 0.72), (0.93, 0.94)), label("Heading", "WORD TILES", 18, (0.1, 0.94), (0.9, 0.99))]
+    "children": [label("Question", "", 28, (0.07, 0.72), (0.93, 0.94)), label("Heading", "WORD TILES", 18, (0.1, 0.94), (0.9, 0.99), tl="MGA PIYESA NG SALITA"),
+                 label("Hint", "Drag each tile to a slot, or tap a tile and then a slot.", 18, (0.08, 0.26), (0.92, 0.33), tl="Hilahin ang bawat piyesa sa isang puwang, o pindutin ang piyesa at saka ang puwang.", color=(0.2, 0.24, 0.32, 1))]
         + [slot(i, -300 + 200 * i) for i in range(4)] + [tile(i, -300 + 200 * i) for i in range(4)]
-        + [button("Submit", "Submit", ".", "ShowArrayContent", (0.35, 0.12), (0.65, 0.24)),
-           {**button("Reset", "Reset", ".", "resetItem", (0.08, 0.12), (0.3, 0.24))},
+        + [button("Submit", "Submit", ".", "ShowArrayContent", (0.35, 0.12), (0.65, 0.24), tl="Ipasa"),
+           {**button("Reset", "Reset", ".", "resetItem", (0.08, 0.12), (0.3, 0.24), tl="Ibalik")},
            button("Back", "X", ".", "Close", (0.92, 0.88), (0.98, 0.98)), label("Feedback", "", 20, (0.08, 0.03), (0.92, 0.1))]}})
 # The word-tile panel's buttons call two different components: fix targets.
 wt = json.load(open(f'{R}/Prefabs/Level/WordTilePanel.json'))
@@ -186,9 +190,9 @@ def quests_canvas():
 def dialogue_canvas():
     # dialogue box, question holder, completion panel, spirit bubble, toasts
     complete = ui("Complete", (0, 0), (1, 1), [img((0, 0, 0, 0.55))], [ui("Panel", (0.1, 0.05), (0.9, 0.95), [img((0.08, 0.11, 0.18, 0.97))], [
-        label("text", "", 34, bold=True), label("text (1)", "Rewards", 22),
+        label("text", "", 34, tl="", bold=True), label("text (1)", "Rewards", 22, tl="Mga Gantimpala"),
         ui("Rewards", (0, 0), (1, 1), [{"type": "Reward", "fields": {"items": ["Items/GintongButuan"], "rewardUI": "Dialogue/Complete/Panel/Rewards", "itemui": {"resource": "Prefabs/Level/RewardRow"}}}]),
-        button("Home", "Home / Bahay", "", "returnhome", (0, 0), (1, 1)), button("Continue", "Continue / Magpatuloy", "", "ActivatePortal", (0, 0), (1, 1)),
+        button("Home", "Home", "", "returnhome", (0, 0), (1, 1), tl="Bumalik"), button("Continue", "Continue", "", "ActivatePortal", (0, 0), (1, 1), tl="Magpatuloy"),
         label("text (2)", "", 18), ui("Energy", (0.2, 0.18), (0.8, 0.24), [text("", 20)], active=False)])], active=False)
     dia_box = ui("DialoguePanel", (0, 0), (1, 1), [], [ui("Box", (0.5, 0), (0.5, 0), [img((0.08, 0.1, 0.16, 0.95)), {"type": "Button"}, {"type": "SceneButton", "fields": {"target": "Dialogue", "method": "displaysentence"}}],
         [label("Name", "", 18, align="Left", color=(1, 0.82, 0.38, 1), bold=True), label("Sentence", "", 24, align="TopLeft")], pos=(0, 16), size=(900, 220))], active=False)
@@ -364,7 +368,8 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     objects.append({"template": TEMPLATES["Quests"], "name": "Quests", "components": [{"type": "QuestManager", "fields": {"TitleEN4": f"Arc {arc} - Level {lvl}", "TitleTL4": f"Arc {arc} - Antas {lvl}"}}]})
     if paper and recs: objects.append({"template": TEMPLATES["Papers"], "name": "Papers"})
     objects.append({"template": TEMPLATES["Dialogue"], "name": "Dialogue", "children": [{"name": "Complete", "children": [{"name": "Panel", "children": [
-        {"name": "text", "components": [{"type": "Text", "fields": {"text": f"Level {arc}-{lvl} complete!"}}]},
+        {"name": "text", "components": [{"type": "Text", "fields": {"text": f"Level {arc}-{lvl} complete!"}},
+                                        {"type": "LocalizedText", "fields": {"englishText": f"Level {arc}-{lvl} complete!", "tagalogText": f"Tapos na ang Antas {arc}-{lvl}!"}}]},
         {"name": "Home", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]},
         {"name": "Continue", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]}]}]}]})
     # The character the player chose is made from the save when the level starts.

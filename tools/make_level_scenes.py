@@ -120,6 +120,20 @@ def papers():
         {"type": "FindSystem", "fields": {"imgitem": [f"Papers/Found/Slot{k+1}" for k in range(4)], "description": "Papers/Reader/Details", "opencontainer": "Papers/Reader"}}],
         "children": [ui("Found", (0, 0), (1, 1), [], slots), reader]}
 
+def hut(name, at):
+    """A bahay kubo on stilts. Its gable roof is a square prism turned 45 degrees about its ridge (along z), set on
+    the walls' top (y 2.85) so its eaves overhang the walls evenly on both sides and at both gable ends."""
+    x, z = at
+    return {"name": name, "position": [x, 0, z], "children": [
+        *[prim(f"Stilt{k}", "Cylinder", (sx, 0.6, sz), (0.15, 0.6, 0.15), M["Bamboo"]) for k, (sx, sz) in enumerate([(-1.3, -1.3), (1.3, -1.3), (-1.3, 1.3), (1.3, 1.3)])],
+        prim("Floor", "Cube", (0, 1.3, 0), (3, 0.15, 3), M["Bamboo"]), prim("Walls", "Cube", (0, 2.1, 0), (2.8, 1.5, 2.8), M["Bamboo"], collider=True),
+        prim("Roof", "Cube", (0, 2.85, 0), (2.3, 2.3, 3.2), M["Nipa"], rot=(0, 0, 45))]}
+
+def stage_hud(children):
+    """The whole combat HUD (bars, stick, attack, skill, item and dodge buttons, pause, game over) as one instance of
+    the shared template, with the level's own interaction buttons added under it."""
+    return {"template": "Prefabs/UI/StageHUD", "name": "HUD", "children": children}
+
 def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None, call=None, opening=True, paper=None, kinds=("Wolf", "Goblin")):
     P = f'Level/{scene}'
     objects = []
@@ -152,10 +166,7 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
     for i, (x, z) in enumerate([(-12, 10), (12, 9), (-14, -12), (14, -13), (-6, 14), (7, 15)]):
         stage.append({"name": f"Palm{i}", "position": [x, 0, z], "children": [prim("Trunk", "Cylinder", (0, 2, 0), (0.35, 2, 0.35), M["Trunk"]), prim("Crown", "Sphere", (0, 4.2, 0), (2.4, 1.0, 2.4), M["Leaves"])]})
     for i, (x, z) in enumerate([(-9, -4), (9, -6)]):
-        stage.append({"name": f"Bahay Kubo {i}", "position": [x, 0, z], "children": [
-            *[prim(f"Stilt{k}", "Cylinder", (sx, 0.6, sz), (0.15, 0.6, 0.15), M["Bamboo"]) for k, (sx, sz) in enumerate([(-1.3, -1.3), (1.3, -1.3), (-1.3, 1.3), (1.3, 1.3)])],
-            prim("Floor", "Cube", (0, 1.3, 0), (3, 0.15, 3), M["Bamboo"]), prim("Walls", "Cube", (0, 2.1, 0), (2.8, 1.5, 2.8), M["Bamboo"], collider=True),
-            prim("Roof", "Cube", (0, 3.3, 0), (2.6, 2.6, 2.6), M["Nipa"], rot=(45, 45, 0))]})
+        stage.append(hut(f"Bahay Kubo {i}", (x, z)))
     objects.append({"name": "Stage", "children": stage})
     objects.append({"name": "Mobs", "children": [{"template": f"Prefabs/Enemies/{kinds[i % len(kinds)]}", "name": f"{kinds[i % len(kinds)]} {i+1}", "position": [x, 0, z]} for i, (x, z) in enumerate(mobs)]})
     if (out or scene) in SURVIVAL_ARENAS:
@@ -203,14 +214,12 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
     rows = [ui(f"Row{r}", (0, 0.62 - 0.2 * (r - 1)), (1, 0.8 - 0.2 * (r - 1)), [], [label("Text", "", 18, (0.04, 0), (0.78, 1), align="Left"), label("Progress", "0/0", 18, (0.78, 0), (0.98, 1), align="Right")]) for r in (1, 2, 3)]
     objectives = ui("Objectives", (0.01, 0.62), (0.3, 0.98), [img((0.05, 0.08, 0.13, 0.8), False)], [ui("Header", (0.04, 0.8), (0.96, 0.98), [], [label("Title", "", 22, bold=True)])] + rows)
     hud_children = []
-    for i in range(len(npcs)): hud_children.append(button(f"Talk {i+1}", "Talk / Kausapin", f"Elders/{npcs[i][0]}", "Talk", (0.62, 0.3), (0.8, 0.4), active=False))
-    for i in range(len(scrolls)): hud_children.append(button(f"PickUp {i+1}", "Pick up / Pulutin", f"Quest Items/Scroll {i+1}", "PickUp", (0.62, 0.3), (0.8, 0.4), active=False))
-    for i in range(len(chests)): hud_children.append(button(f"Open {i+1}", "Open / Buksan", f"Chests/Chest {i+1}", "Interact", (0.62, 0.42), (0.8, 0.52), active=False))
-    hud_children.append(button("Ask Diwata", "Diwata", "Diwata", "startyapping", (0.86, 0.86), (0.98, 0.95)))
-    hud_children.append(button("Enter Portal", "Enter / Pumasok", "Portal", "ShowComplete", (0.62, 0.3), (0.8, 0.4), active=False))
-    objects.append({"name": "HUD", "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 10}},
-        {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
-        {"type": "GraphicRaycaster"}, {"type": "UI"}], "children": hud_children})
+    for i in range(len(npcs)): hud_children.append(button(f"Talk {i+1}", "Talk / Kausapin", f"Elders/{npcs[i][0]}", "Talk", (0.41, 0.3), (0.59, 0.4), active=False))
+    for i in range(len(scrolls)): hud_children.append(button(f"PickUp {i+1}", "Pick up / Pulutin", f"Quest Items/Scroll {i+1}", "PickUp", (0.41, 0.3), (0.59, 0.4), active=False))
+    for i in range(len(chests)): hud_children.append(button(f"Open {i+1}", "Open / Buksan", f"Chests/Chest {i+1}", "Interact", (0.41, 0.42), (0.59, 0.52), active=False))
+    hud_children.append(button("Ask Diwata", "Diwata", "Diwata", "startyapping", (0.72, 0.88), (0.84, 0.96)))
+    hud_children.append(button("Enter Portal", "Enter / Pumasok", "Portal", "ShowComplete", (0.41, 0.3), (0.59, 0.4), active=False))
+    objects.append(stage_hud(hud_children))
     objects.append({"name": "Quests", "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 11}},
         {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
         {"type": "GraphicRaycaster"}, quests], "children": [objectives]})

@@ -138,8 +138,10 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
     P = f'Level/{scene}'
     objects = []
     # services
+    # The save service on an object of its own (the start scene's one replaces it, and with it only itself);
+    # the level's own services below live and die with the level.
+    objects.append({"template": "Services/Save_load", "name": "Save_load"})
     objects.append({"name": "Services", "components": [
-        {"type": "SaveGame", "fields": {"playerData": "Data/PlayerRecord", "stageSo": "Data/ArcCatalogue"}},
         {"type": "Combatsystem"}, {"type": "Damagepopupgenerator", "fields": {"popup": {"resource": "Prefabs/UI/DamagePopup"}}},
         {"type": "levelmanager"},
         {"type": "ManageTreasure", "fields": {"collectedpref": {"resource": "Prefabs/Level/Toast"}, "parent": "Dialogue/Toasts"}},
@@ -154,7 +156,7 @@ def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None,
             "Progress3": "Quests/Objectives/Row3/Progress", "Side3": "Quests/Objectives/Row3/Text", "gameobjSide3": "Quests/Objectives/Row3",
             "SideTitle": "Quests/Objectives/Header/Title", "Title": "Quests/Objectives/Header/Title"}},
         {"type": "StartingConversation", "fields": {"startingconvo": speaker(f'{P}/Opening', *intro)}}]})
-    quests = objects[-1]["components"].pop(5)
+    quests = objects[-1]["components"].pop(4)
     if not opening: objects[-1]["components"].pop()
     if call: objects.append({"name": "Showcase", "components": [{"type": "SceneStartCall", "fields": {"target": call[0], "method": call[1], "delay": 0.2}}]})
     # stage

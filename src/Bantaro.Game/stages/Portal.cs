@@ -175,13 +175,8 @@ public class Portal : NetworkBehaviour
                 StartUI.ReturnToMenu(StartUI.ReturnScreen.Adventure);
                 break;
             case NextLevel.Kind.Scene:
-                var manager = level;
-                ArcPackLoader.LoadScene(next.Scene!, () =>
-                {
-                    if (!manager) return;
-                    manager!.currentArc = next.Arc;
-                    manager.currentLevel = next.Level;
-                });
+                // The next level's own manager finds its arc and level when that scene starts.
+                ArcPackLoader.LoadScene(next.Scene!, null);
                 break;
         }
     }

@@ -54,7 +54,8 @@ def stilt_house(roof="Nipa", walls="Bamboo", w=3.0):
     h = w / 2 - 0.2
     return [*[mesh(f"Stilt{k}", "Cylinder", (x, 0.6, z), (0.15, 0.6, 0.15), "Bamboo") for k, (x, z) in enumerate([(-h, -h), (h, -h), (-h, h), (h, h)])],
             mesh("Floor", "Cube", (0, 1.3, 0), (w, 0.15, w), "Bamboo"), mesh("Walls", "Cube", (0, 2.1, 0), (w - 0.2, 1.5, w - 0.2), walls),
-            mesh("Roof", "Cube", (0, 3.3, 0), (w * 0.87, w * 0.87, w * 0.87), roof, rot=(45, 45, 0)),
+            # a gable roof: a square prism turned 45 degrees about its ridge, set on the walls so the eaves overhang evenly
+            mesh("Roof", "Cube", (0, 2.85, 0), (w * 0.77, w * 0.77, w * 1.07), roof, rot=(0, 0, 45)),
             mesh("Ladder", "Cube", (0, 0.65, h + 0.6), (0.6, 0.08, 1.3), "Bamboo", rot=(-50, 0, 0)), blocker((w, 4, w))]
 
 

@@ -300,8 +300,10 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     chests = lay.get("chests", []) if only is None else []
     boss = lay.get("boss") if only is None else None
     objects = []
-    services = [{"type": "SaveGame", "fields": {"playerData": "Data/PlayerRecord", "stageSo": "Data/ArcCatalogue"}},
-        {"type": "Combatsystem"}, {"type": "Damagepopupgenerator", "fields": {"popup": {"resource": "Prefabs/UI/DamagePopup"}}},
+    # The save service on an object of its own (the start scene's one replaces it, and with it only itself);
+    # the level's own services below live and die with the level.
+    objects.append({"template": "Services/Save_load", "name": "Save_load"})
+    services = [{"type": "Combatsystem"}, {"type": "Damagepopupgenerator", "fields": {"popup": {"resource": "Prefabs/UI/DamagePopup"}}},
         {"type": "levelmanager"},
         {"type": "ManageTreasure", "fields": {"collectedpref": {"resource": "Prefabs/Level/Toast"}, "parent": "Dialogue/Toasts"}},
         {"type": "AudioPlayer", "fields": {"bgmClip": f"Audio/Stages/{lay['music']}"}}]
@@ -358,12 +360,13 @@ def level(scene, hist, lay, out=None, only=None, call=None):
         {"type": "Portal", "fields": {"button": "HUD/Enter Portal", "Complete": "Dialogue/Complete", "Energycheck": "Dialogue/Complete/Panel/Energy"}}]})
     # HUD (hidden while talking)
     hud_children = []
-    for n, (_, e, _) in enumerate(elders): hud_children.append(button(f"Talk {n+1}", "Talk / Kausapin", f"Elders/{e['name']}", "Talk", (0.62, 0.3), (0.8, 0.4), active=False))
-    for i in range(len(items)): hud_children.append(button(f"PickUp {i+1}", "Pick up / Pulutin", f"Quest Items/Record {i+1}", "PickUp", (0.62, 0.3), (0.8, 0.4), active=False))
-    for i in range(len(chests)): hud_children.append(button(f"Open {i+1}", "Open / Buksan", f"Chests/Chest {i+1}", "Interact", (0.62, 0.42), (0.8, 0.52), active=False))
-    hud_children.append(button("Ask Diwata", "Diwata", "Diwata", "startyapping", (0.86, 0.86), (0.98, 0.95)))
-    hud_children.append(button("Enter Portal", "Enter / Pumasok", "Portal", "ShowComplete", (0.62, 0.3), (0.8, 0.4), active=False))
-    objects.append({"name": "HUD", "components": CANVAS(10) + [{"type": "UI"}], "children": hud_children})
+    for n, (_, e, _) in enumerate(elders): hud_children.append(button(f"Talk {n+1}", "Talk / Kausapin", f"Elders/{e['name']}", "Talk", (0.41, 0.3), (0.59, 0.4), active=False))
+    for i in range(len(items)): hud_children.append(button(f"PickUp {i+1}", "Pick up / Pulutin", f"Quest Items/Record {i+1}", "PickUp", (0.41, 0.3), (0.59, 0.4), active=False))
+    for i in range(len(chests)): hud_children.append(button(f"Open {i+1}", "Open / Buksan", f"Chests/Chest {i+1}", "Interact", (0.41, 0.42), (0.59, 0.52), active=False))
+    hud_children.append(button("Ask Diwata", "Diwata", "Diwata", "startyapping", (0.72, 0.88), (0.84, 0.96)))
+    hud_children.append(button("Enter Portal", "Enter / Pumasok", "Portal", "ShowComplete", (0.41, 0.3), (0.59, 0.4), active=False))
+    # the whole combat HUD (bars, stick, attack, skill, item and dodge buttons, pause, game over), the level's own buttons under it
+    objects.append({"template": "Prefabs/UI/StageHUD", "name": "HUD", "children": hud_children})
     if boss: objects.append({"template": TEMPLATES["Boss"], "name": "Boss"})
     objects.append({"template": TEMPLATES["Quests"], "name": "Quests", "components": [{"type": "QuestManager", "fields": {"TitleEN4": f"Arc {arc} - Level {lvl}", "TitleTL4": f"Arc {arc} - Antas {lvl}"}}]})
     if paper and recs: objects.append({"template": TEMPLATES["Papers"], "name": "Papers"})

@@ -108,6 +108,7 @@ public class ArcLevelSceneTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(q.QuestionEN) || string.IsNullOrWhiteSpace(q.QuestionTL), $"{scene} {npc.name}");
             Assert.Equal(3, q.choices.Distinct().Count(c => !string.IsNullOrWhiteSpace(c)));
             Assert.InRange(q.CorrectAnswer, 0, 2);
+            Assert.True(q.choicesTL is { Length: 3 } && q.choicesTL.Distinct().Count(c => !string.IsNullOrWhiteSpace(c)) == 3, $"{scene} {npc.name}: the Filipino choices");
         }
         else
         {
@@ -116,6 +117,7 @@ public class ArcLevelSceneTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(q.QuestionEN) || string.IsNullOrWhiteSpace(q.QuestionTL), $"{scene} {npc.name}");
             // the answer is the four tiles in some order (letter case and spaces do not count)
             Assert.True(Permutations(q.choices).Any(p => Plain(string.Concat(p)) == Plain(q.CorrectAnswer)), $"{scene} {npc.name}: the answer is not made of the tiles");
+            Assert.True(q.choicesTL is { Length: 4 } && Permutations(q.choicesTL).Any(p => Plain(string.Concat(p)) == Plain(q.CorrectAnswerTL)), $"{scene} {npc.name}: the Filipino answer is not made of the Filipino tiles");
         }
         Assert.False(string.IsNullOrWhiteSpace(npc.NPCInfo!.Name));
         Assert.True(npc.NPCInfo is NPC_Interactable { dialougeEN.Length: > 0 } s && s.dialougeTL.Length == s.dialougeEN.Length, $"{scene} {npc.name}: lines in both languages");

@@ -203,7 +203,7 @@ def dialogue_canvas():
                      ui("Toasts", (0, 0), (1, 1), [])]}, "Dialogue")
 
 def boss_bar():
-    bar = {"name": "BossBar", "components": [rect((0.5, 1), (0.5, 1), (0, -60), (560, 70)),
+    bar = {"name": "BossBar", "components": [rect((0.5, 1), (0.5, 1), (0, -125), (560, 70)),  # below the player's bars
         {"type": "Slider", "fields": {"fillRect": "Boss/BossBar/Panel/Bar/Fill", "interactable": False, "minValue": 0, "maxValue": 1, "value": 1}},
         {"type": "Bossstatus", "fields": {"text": "Boss/BossBar/Panel/Figures", "bossname": "Boss/BossBar/Panel/Name", "thishandler": "Boss/BossBar/Panel"}}],
         "children": [ui("Panel", (0, 0), (1, 1), [], [

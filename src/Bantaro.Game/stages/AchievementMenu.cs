@@ -126,10 +126,12 @@ public class AchievementMenu : Behaviour
         return t;
     }
 
+    /// <summary>The hero whose statue each arc unlocks, in arc order (the gallery's statue data has the same names).</summary>
+    public static readonly string[] Heroes = { "RAJAH KILING", "SULTAN KUDARAT", "LAPU-LAPU", "RAJAH SULAYMAN", "GABRIELA SILANG" };
+
     /// <summary>The panel's lines for a player record; English only, like the rest of the panel.</summary>
     public static string ProgressReport(Playerdata? data) =>
-        "TAVIN VILAYA STATUE\nArc 1: " + (IsArcComplete(data, 1) ? "UNLOCKED" : Locked)
-        + "\n\nDATU MOROK STATUE\nArc 2: " + (IsArcComplete(data, 2) ? "UNLOCKED" : Locked);
+        string.Join("\n\n", Heroes.Select((hero, k) => hero + " STATUE\nArc " + (k + 1) + ": " + (IsArcComplete(data, k + 1) ? "UNLOCKED" : Locked)));
 
     public void Open()
     {

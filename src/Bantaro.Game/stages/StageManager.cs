@@ -126,8 +126,8 @@ public class StageManager : Behaviour
         if (catalogue is null) return;
         foreach (var entry in catalogue.Where(s => s is not null && s.Arcnumber == arc))
         {
-            if (Stages.heroname) Stages.heroname!.text = "ARC " + entry.Arcnumber + " " + entry.stagename;
-            if (Stages.Description) Stages.Description!.text = entry.Description ?? "";
+            if (Stages.heroname) Stages.heroname!.text = "ARC " + entry.Arcnumber + " " + ArcCatalogueTL.Title(entry);
+            if (Stages.Description) Stages.Description!.text = ArcCatalogueTL.Description(entry);
             var all = new[] { Stages.level1, Stages.level2, Stages.level3, Stages.arcadeMode };
             foreach (var b in all) if (b) { b!.onClick.RemoveAllListeners(); b.interactable = false; }
             var records = SaveGame.Instance && SaveGame.Instance!.playerData is { } pd ? pd.StageCompleted : null;

@@ -5,7 +5,8 @@ namespace Bantaro.Game.Stages;
 /// <summary>
 /// The Filipino titles and descriptions of the arcs, kept beside the arc catalogue (whose file form has one text
 /// of each): the map reads an arc's texts through <see cref="Title"/> and <see cref="Description"/>, which pick
-/// the player's language and fall back to the catalogue's text where no Filipino one is written.
+/// the player's language. A Filipino text carried by the catalogue entry itself (a downloaded catalogue may have
+/// one) comes first, then this asset's, then the English text.
 /// </summary>
 public class ArcCatalogueTL : DataAsset
 {
@@ -13,13 +14,14 @@ public class ArcCatalogueTL : DataAsset
 
     public List<ArcTextTL> Arcs = new();
 
-    public static string Title(Stage entry) => Pick(entry, entry.stagename, t => t.stagename);
+    public static string Title(Stage entry) => Pick(entry, entry.stagename, entry.stagenameTL, t => t.stagename);
 
-    public static string Description(Stage entry) => Pick(entry, entry.Description, t => t.Description);
+    public static string Description(Stage entry) => Pick(entry, entry.Description, entry.DescriptionTL, t => t.Description);
 
-    private static string Pick(Stage entry, string? english, Func<ArcTextTL, string?> filipino)
+    private static string Pick(Stage entry, string? english, string? onEntry, Func<ArcTextTL, string?> filipino)
     {
         if (GameLanguage.English) return english ?? "";
+        if (!string.IsNullOrWhiteSpace(onEntry)) return onEntry!;
         var texts = Resources.Load<ArcCatalogueTL>(TextsPath);
         var tl = texts ? texts!.Arcs.FirstOrDefault(a => a is not null && a.Arcnumber == entry.Arcnumber) : null;
         var text = tl is null ? null : filipino(tl);

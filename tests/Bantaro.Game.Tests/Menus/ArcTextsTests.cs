@@ -18,7 +18,7 @@ public class ArcTextsTests : IDisposable
 
     [Theory]
     [InlineData(0, "ARC 3 Magellan and Lapu-Lapu", "In March 1521")]
-    [InlineData(1, "ARC 3 Si Magallanes at si Lapu-Lapu", "Noong Marso 1521")]
+    [InlineData(1, "YUGTO 3 Si Magallanes at si Lapu-Lapu", "Noong Marso 1521")]
     public void A_tapped_arc_shows_its_title_and_description_in_the_chosen_language(int language, string title, string description)
     {
         File.WriteAllText(_run.PlayerFile, "{\"_id\":\"\",\"IsStarted\":true}");
@@ -48,5 +48,7 @@ public class ArcTextsTests : IDisposable
         }
         var unknown = new Stage { Arcnumber = 11, stagename = "Extra", Description = "An arc from a pack." };
         Assert.Equal(("Extra", "An arc from a pack."), (ArcCatalogueTL.Title(unknown), ArcCatalogueTL.Description(unknown)));
+        var carried = new Stage { Arcnumber = 1, stagename = "Extra", stagenameTL = "Dagdag" };
+        Assert.Equal("Dagdag", ArcCatalogueTL.Title(carried));
     }
 }

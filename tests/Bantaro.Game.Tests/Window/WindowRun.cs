@@ -10,7 +10,13 @@ public static class WindowRun
 {
     public sealed record Result(int ExitCode, string Output, string? Screenshot);
 
-    /// <summary>Null when there is no display and no xvfb-run on this machine.</summary>
+    /// <summary>Skips the calling test (reported as skipped, not passed) when no window can be opened here.</summary>
+    public static void RequireDisplay()
+    {
+        if (SkipReason() is { } why) throw new SkipTestException(why);
+    }
+
+    /// <summary>Why no window can be opened here (the program is not built, or there is no display and no xvfb-run); null when one can.</summary>
     public static string? SkipReason()
     {
         if (!File.Exists(DesktopDll())) return $"the desktop program is not built at {DesktopDll()}";

@@ -1,10 +1,12 @@
 using Bantaro.Game.Core;
 using Bantaro.Game.Enemies;
+using Bantaro.Game.Items;
 using Bantaro.Game.Stages;
 using Bantaro.Game.Tests.Core;
 using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Input;
+using Bantaro.Platform.UI;
 
 namespace Bantaro.Game.Tests.Road;
 
@@ -55,6 +57,35 @@ public class StageHudPresenceTests : IDisposable
         Assert.Equal(0f, Time.timeScale);
         Press(start);
         Assert.False(buttons.Pausemenu.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_inventory_and_the_shop_open_over_the_paused_stage_and_the_pause_card_returns_when_they_close()
+    {
+        Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        _run.Engine.Run(5);
+        var hud = UI.managerui!;
+        var buttons = hud.GetComponent<Buttons>()!;
+        void Tap(string path) { hud.transform.Find(path)!.GetComponent<Button>()!.onClick.Invoke(); _run.Engine.Run(2); }
+
+        Tap("InventoryButton");
+        Assert.True(InventoryScreen.instance!.gameObject.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(buttons.Pausemenu!.activeSelf);
+        Press(Gamepad.current.startButton); // the pause key leaves the screen over the card alone
+        Assert.Equal(0f, Time.timeScale);
+        InventoryScreen.Close();
+        _run.Engine.Run(2);
+        Assert.True(buttons.Pausemenu.activeSelf);
+
+        Tap("Pause menu/Pause card/Shopbutton");
+        Assert.True(ShopScreen.instance!.gameObject.activeSelf);
+        Assert.False(buttons.Pausemenu.activeSelf);
+        ShopScreen.Close();
+        _run.Engine.Run(2);
+        Assert.True(buttons.Pausemenu.activeSelf);
+        Press(Gamepad.current.startButton);
         Assert.Equal(1f, Time.timeScale);
     }
 }

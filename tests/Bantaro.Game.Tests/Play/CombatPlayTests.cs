@@ -75,25 +75,15 @@ public class CombatPlayTests : IDisposable
         // What the menu's Survival button does, on a fixed arena.
         SurvivalManager.StartSurvivalOnLoad = true;
         SurvivalLoader.LoadScene("1-1");
-        SurvivalManager? survival = null;
-        for (int f = 0; f < 60 * 60 && !(survival is { readyPanel.activeInHierarchy: true }); f++)
-        {
-            // the stage's opening dialogue comes first; the player taps through it
-            if (GameObject.Find("Dialogue/DialoguePanel/Box") is { activeInHierarchy: true } box) _hands.TapOn(box);
-            else _hands.Frames(1);
-            survival = EngineObject.FindObjectOfType<SurvivalManager>();
-        }
-        Assert.True(survival is { readyPanel.activeInHierarchy: true }, "no ready card");
-        _hands.TapOn(GameObject.Find("Start SurvivalButton")!);
-        Assert.True(survival.running);
+        var survival = StartRun();
 
         // Fight back with the attack key until the crowd wins.
-        for (int i = 0; i < 60 * 150 / 30 && !survival!.gameOverPanel!.activeInHierarchy; i++)
+        for (int i = 0; i < 60 * 150 / 30 && !survival.gameOverPanel!.activeInHierarchy; i++)
         {
             _hands.Tap(Key.J);
             _hands.Frames(28);
         }
-        Assert.True(survival!.gameOverPanel!.activeInHierarchy, $"still alive after {survival!.elapsed:0} s, x{survival.difficultyMultiplier}");
+        Assert.True(survival.gameOverPanel!.activeInHierarchy, $"still alive after {survival.elapsed:0} s, x{survival.difficultyMultiplier}");
         Assert.True(Health.isdead);
         Console.WriteLine($"Survival: died after {survival.elapsed:0.0} s at x{survival.difficultyMultiplier}, {survival.score} kills");
         Assert.InRange(survival.elapsed, 10f, 90f);
@@ -102,5 +92,56 @@ public class CombatPlayTests : IDisposable
         _hands.TapOn(GameObject.Find("BackButton")!);
         Assert.True(_run.Engine.RunUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 600));
         Assert.False(SurvivalManager.IsSurvivalMode);
+    }
+
+    [Fact]
+    public void A_survival_crowd_does_not_push_the_player_through_the_arena_wall()
+    {
+        PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
+        // A player who takes a long time to die, so the whole crowd gathers round him.
+        var record = Bantaro.Platform.Json.FieldJson.Serialize(SturdyRecord());
+        File.WriteAllText(_run.PlayerFile, record);
+        SurvivalManager.StartSurvivalOnLoad = true;
+        SurvivalLoader.LoadScene("1-1");
+        var survival = StartRun();
+
+        // Back against the west palisade (its inner face at x = -19.75), then stand there.
+        var wall = GameObject.Find("Stage/Palisade0")!.transform.position;
+        _hands.WalkTowards(() => new Vector3(wall.X, 0, 0), 0.5f, 60 * 20);
+        var player = Controller.Player!.transform;
+        float minX = float.MaxValue;
+        for (int f = 0; f < 60 * 40 && survival.running; f++)
+        {
+            _hands.Frames(1);
+            minX = MathF.Min(minX, player.position.X);
+        }
+        Assert.True(survival.spawnedEnemies.Count(e => e && Vector3.Distance(e.transform.position, player.position) < 3f) >= 3, "the crowd never gathered");
+        // the capsule (radius 0.35) touching the wall stands at x = -19.4
+        Assert.True(minX > -19.5f, $"the player was pushed to x = {minX}, into or through the wall");
+        Assert.True(player.position.Y > -0.5f);
+    }
+
+    private static Playerdata SturdyRecord()
+    {
+        var record = DataAsset.CreateInstance<Playerdata>();
+        Bantaro.Platform.Json.FieldJson.Populate(File.ReadAllText(Path.Combine(Engine.Current.DataDir, "player.txt")), record);
+        record.CharacterInfo.Health = 1_000_000;
+        return record;
+    }
+
+    // Taps through the stage's opening dialogue and the ready card's start button.
+    private SurvivalManager StartRun()
+    {
+        SurvivalManager? survival = null;
+        for (int f = 0; f < 60 * 60 && !(survival is { readyPanel.activeInHierarchy: true }); f++)
+        {
+            if (GameObject.Find("Dialogue/DialoguePanel/Box") is { activeInHierarchy: true } box) _hands.TapOn(box);
+            else _hands.Frames(1);
+            survival = EngineObject.FindObjectOfType<SurvivalManager>();
+        }
+        Assert.True(survival is { readyPanel.activeInHierarchy: true }, "no ready card");
+        _hands.TapOn(GameObject.Find("Start SurvivalButton")!);
+        Assert.True(survival!.running);
+        return survival;
     }
 }

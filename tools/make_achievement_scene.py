@@ -69,11 +69,11 @@ def statue_data(path, name, en, tl, sprite):
     return path
 TAVIN = statue_data('Statues/TavinVilaya', "Tavin Vilaya",
     "Tavin Vilaya guarded the barangays of the first arc. Traders of the shore remembered the datu who kept the scrolls of trade safe and the boats free to sail.",
-    "Binantayan ni Tavin Vilaya ang mga barangay ng unang arc. Inalala ng mga mangangalakal sa dalampasigan ang datung nag-ingat sa mga balumbon ng kalakalan at nagpanatiling malaya ang mga bangka.",
+    "Binantayan ni Tavin Vilaya ang mga barangay ng unang yugto. Inalala ng mga mangangalakal sa dalampasigan ang datung nag-ingat sa mga balumbon ng kalakalan at nagpanatiling malaya ang mga bangka.",
     "StatueTavinVilaya")
 MOROK = statue_data('Statues/DatuMorok', "Datu Morok",
     "Datu Morok, chieftain of the second arc, united the river towns against raiders and kept the old laws of the barangay.",
-    "Si Datu Morok, pinuno ng ikalawang arc, ang nagbuklod sa mga bayan sa ilog laban sa mga mananalakay at nag-ingat sa mga lumang batas ng barangay.",
+    "Si Datu Morok, pinuno ng ikalawang yugto, ang nagbuklod sa mga bayan sa ilog laban sa mga mananalakay at nag-ingat sa mga lumang batas ng barangay.",
     "StatueDatuMorok")
 
 def info_panel(data, owner, statue):

@@ -1,0 +1,237 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Bantaro.Game.Online;
+using Bantaro.Game.Stages;
+using Bantaro.Game.Tests.Core;
+using Bantaro.Game.UI;
+using Bantaro.Platform;
+using Bantaro.Platform.Graphics;
+using Bantaro.Platform.Input;
+using Bantaro.Platform.UI;
+using Text = Bantaro.Platform.UI.Text;
+
+namespace Bantaro.Game.Tests.Menus;
+
+/// <summary>
+/// The shipped menus played headless through the pointer and the keyboard, as a player would: each press lands
+/// on a point inside the widget, so a button that is covered, empty or wired to the wrong handler shows here.
+/// </summary>
+[Collection("Engine")]
+public class MenuPointerTests : IDisposable
+{
+    private readonly GameRun _run = new();
+    public void Dispose() => _run.Dispose();
+
+    private static GameObject Obj(string path) => GameObject.FindIncludingInactive(path) ?? throw new InvalidOperationException("no " + path);
+    private static bool Shown(string path) => GameObject.FindIncludingInactive(path) is { } go && go.activeInHierarchy;
+
+    private static Vector2 Centre(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return RectTransformUtility.WorldToScreenPoint(null, (c[0] + c[2]) / 2);
+    }
+
+    private static Rect ScreenRect(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    /// <summary>A press and release at a point, two frames down, as a tap of the mouse.</summary>
+    private void TapAt(Vector2 p)
+    {
+        var touch = Touchscreen.current;
+        touch.SetTouch(0, p, false);
+        _run.Engine.Run(1);
+        touch.SetTouch(0, p, true);
+        _run.Engine.Run(2);
+        touch.SetTouch(0, p, false);
+        _run.Engine.Run(2);
+    }
+
+    private void Tap(string path) => TapAt(Centre((RectTransform)Obj(path).transform));
+
+    private void Press(Key key)
+    {
+        Keyboard.current.SetKey(key, true);
+        _run.Engine.Run(1);
+        Keyboard.current.SetKey(key, false);
+        _run.Engine.Run(2);
+    }
+
+    /// <summary>The start scene with a started game on this device, past the splash: the main menu.</summary>
+    private void OpenMenu(int language = 0, string? save = null)
+    {
+        PlayerPrefs.SetInt(GameLanguage.Key, language);
+        File.WriteAllText(_run.PlayerFile, save ?? "{\"_id\":\"\",\"IsStarted\":true}");
+        Screen.SetSize(1280, 720);
+        // what the program's start-up connects
+        ButtonStart.AchievementMenuHook = AchievementMenu.Create;
+        ButtonStart.SurvivalMenuHook = Game.Enemies.SurvivalSampleMenu.Create;
+        Assert.Null(SceneManager.LoadSceneNow("MainMenu"));
+        _run.Engine.RunUntil(() => EngineObject.FindObjectOfType<InputNickname>(true)!.setUpDone, 600);
+        _run.Engine.Run(130);
+        Tap("MainCanvas/StartButton");
+        Assert.True(Shown("MainCanvas/Menu"), "the tap on the splash opens the menu");
+    }
+
+    [Fact]
+    public void The_achievements_button_opens_its_own_panel_only_and_the_leaderboards_button_the_leaderboard()
+    {
+        OpenMenu();
+        const string records = "MainCanvas/Menu/Records/";
+        var captions = new[] { "Leaderboards", AchievementMenu.ButtonName }.Select(b => Obj(records + b).GetComponentInChildren<Text>()!.text).ToArray();
+        Assert.Equal(new[] { "Leaderboards", "Achievements" }, captions);
+        Assert.False(ScreenRect((RectTransform)Obj(records + "Leaderboards").transform).Overlaps(ScreenRect((RectTransform)Obj(records + AchievementMenu.ButtonName).transform)));
+
+        Tap(records + AchievementMenu.ButtonName);
+        Assert.True(Shown("MainCanvas/AchievementPanel"));
+        Assert.False(Shown("MainCanvas/Leaderboard_panel"));
+        Tap("MainCanvas/AchievementPanel/Close");
+        Assert.False(Shown("MainCanvas/AchievementPanel"));
+
+        Tap(records + "Leaderboards");
+        Assert.True(Shown("MainCanvas/Leaderboard_panel"));
+        Assert.False(Shown("MainCanvas/AchievementPanel"));
+    }
+
+    [Fact]
+    public void The_multiplayer_row_keeps_a_background_and_its_icon_beside_the_caption_and_a_tap_on_the_caption_opens_the_lobby()
+    {
+        OpenMenu();
+        var row = (RectTransform)Obj("MainCanvas/Menu/Multiplayer row").transform;
+        Assert.True(row.gameObject.GetComponent<Image>() is { enabled: true } plate && plate.color.a > 0.5f, "the row has a visible plate");
+        var icon = (RectTransform)Obj("MainCanvas/Menu/Multiplayer row/Multiplayer").GetComponentInChildren<MultiplayerModeIcon>()!.transform;
+        var caption = Obj("MainCanvas/Menu/Multiplayer row/Multiplayer/Label").GetComponent<Text>()!;
+        Assert.Equal("Multiplayer", caption.text);
+        var (i, c) = (ScreenRect(icon), ScreenRect(caption.rectTransform));
+        Assert.True(i.xMax <= c.x + 0.5f, $"icon {i} covers caption {c}");
+        Assert.True(ScreenRect(row).Contains(new Vector2(c.xMax - 1, c.center.Y)), "the caption stays inside the row");
+
+        TapAt(Centre(caption.rectTransform));
+        _run.Engine.Run(3);
+        Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void The_gallery_goes_back_to_the_menu_by_its_button_and_by_escape_and_escape_closes_an_open_statue_first()
+    {
+        File.WriteAllText(_run.PlayerFile, "{\"StageCompleted\":[{\"Arcnumber\":1,\"level1\":true,\"level2\":true,\"level3\":true}]}");
+        Screen.SetSize(1280, 720);
+        Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
+        _run.Engine.Run(5);
+        Tap("Gallery UI/Back");
+        _run.Engine.Run(3);
+        Assert.Equal("MainMenu", SceneManager.GetActiveScene().name);
+
+        Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
+        _run.Engine.Run(5);
+        Obj("Gallery UI/Info").SetActive(true); // as its statue's button opens it
+        Press(Key.Escape);
+        Assert.False(Shown("Gallery UI/Info"));
+        Assert.Equal(AchievementMenu.GalleryScene, SceneManager.GetActiveScene().name);
+        Press(Key.Escape);
+        _run.Engine.Run(3);
+        Assert.Equal("MainMenu", SceneManager.GetActiveScene().name);
+    }
+
+    // Words that only English uses. Names (of the game, heroes, places, keys, languages) are not in it, nor the
+    // loan words Filipino writes as they are (account, email, password, cloud).
+    private static readonly Regex EnglishWord = new(
+        @"\b(the|and|your|you|with|for|this|that|are|is|to|of|Settings|Music|Sound|effects|Language|Close|Back|Level|Rewards|Submit|Reset|" +
+        @"Username|address|Welcome|Sign|Log|Create|Sync|Now|About|Edit|Controls|ON|OFF|Loading|Choose|Locked|" +
+        @"Achievements|Leaderboards|Multiplayer|Survival|Adventure|Arcade|Resume|New|Game|Next|Search|Score|Player|Yes|Cancel|Continue|Home|Start|Tap|" +
+        @"View|Unlocked|Statue|Easy|Normal|Hard|Difficulty|Arc|Enter|here|Forgot|Begin|hero|map|mode|Tutorial|How|play|Verified|Not|signed|in|Last|synced|never|Retry|Send|link)\b",
+        RegexOptions.IgnoreCase);
+
+    private static IEnumerable<string> ShownTexts() =>
+        EngineObject.FindObjectsOfType<Text>().Where(t => t.isActiveAndEnabled && t.color.a > 0.05f && !string.IsNullOrWhiteSpace(t.text)).Select(t => t.text);
+
+    private static readonly List<string> Leftovers = new();
+
+    private static void Scan(string screen)
+    {
+        foreach (var text in ShownTexts())
+        {
+            var plain = Regex.Replace(text, "<[^>]+>", " ");
+            foreach (Match m in EnglishWord.Matches(plain)) Leftovers.Add($"{screen}: \"{m.Value}\" in \"{plain}\"");
+        }
+    }
+
+    private void Seconds(float s) => _run.Engine.Run((int)MathF.Ceiling(s * 60));
+
+    [Fact]
+    public void In_Filipino_the_menu_screens_show_no_English()
+    {
+        Leftovers.Clear();
+        Screen.SetSize(1280, 720);
+        ButtonStart.AchievementMenuHook = AchievementMenu.Create;
+        PlayerPrefs.SetInt(GameLanguage.Key, 1);
+        Assert.Null(SceneManager.LoadSceneNow("MainMenu"));
+        _run.Engine.RunUntil(() => EngineObject.FindObjectOfType<InputNickname>(true)!.setUpDone, 600);
+        Seconds(2.2f);
+        Scan("splash");
+        Tap("MainCanvas/StartButton");
+        Scan("sign-in");
+        Tap("MainCanvas/AccountPanel/Login/New here? Create an account");
+        Scan("sign-up");
+
+        OpenMenu(1);
+        Scan("menu");
+        Tap("MainCanvas/Settings button");
+        Scan("settings");
+        Tap("MainCanvas/SettingsPanel/Settings bg/About Bantaro");
+        Seconds(0.5f);
+        Scan("about");
+        Tap("About Bantaro panel/Dimmer/Safe area/Card/Close about");
+        Tap("MainCanvas/SettingsPanel/Settings bg/Close settings");
+        Tap("MainCanvas/Menu/Tutorial");
+        for (int page = 0; page < 5; page++) { Scan("how to play " + (page + 1)); Tap("MainCanvas/TutorialPanel/Next"); }
+        Tap("MainCanvas/TutorialPanel/Close");
+        Tap("MainCanvas/Menu/Records/" + AchievementMenu.ButtonName);
+        Scan("achievements");
+        Tap("MainCanvas/AchievementPanel/Close");
+        Tap("MainCanvas/Menu/Records/Leaderboards");
+        Seconds(0.5f);
+        Scan("leaderboards");
+        Assert.Null(SceneManager.LoadSceneNow("MainMenu"));
+        _run.Engine.Run(130);
+        Tap("MainCanvas/StartButton");
+        Tap("MainCanvas/Menu/New Game");
+        Seconds(0.5f);
+        Scan("start over or character");
+        if (Shown("MainCanvas/StartOverDialog")) { Tap("MainCanvas/StartOverDialog/Card/Yes"); Seconds(0.5f); Scan("character"); }
+        Tap("MainCanvas/CharacterSelect/Panel/Choices/To girl Toggle");
+        Scan("character girl");
+        Tap("MainCanvas/CharacterSelect/Panel/Confirm");
+        Seconds(0.3f);
+        Scan("modes");
+        Tap("MainCanvas/ArcStage/ModeSelection/Adventure");
+        Seconds(0.3f);
+        Scan("map");
+        Tap("MainCanvas/ArcStage/AdventureSelection/Regions/Luzon map/Arc 1");
+        Seconds(0.3f);
+        Scan("arc 1");
+        Tap("MainCanvas/ArcStage/AdventureSelection/ArcDetails/Level 1");
+        Scan("difficulty");
+        Tap("DifficultySelectPopup/Card/InfoButton");
+        Scan("difficulty explained");
+
+        Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
+        _run.Engine.Run(5);
+        Scan("gallery");
+        Obj("Gallery UI/Info").SetActive(true);
+        _run.Engine.Run(2);
+        Scan("statue");
+        foreach (var level in new[] { "LevelQuestion", "LevelWordTiles", "LevelSummary" })
+        {
+            Assert.Null(SceneManager.LoadSceneNow(level));
+            Seconds(1f);
+            Scan(level);
+        }
+
+        Assert.True(Leftovers.Count == 0, string.Join("\n", Leftovers));
+    }
+}

@@ -235,3 +235,109 @@ public class MenuPointerTests : IDisposable
         Assert.True(Leftovers.Count == 0, string.Join("\n", Leftovers));
     }
 }
+
+/// <summary>The word-tile panel of a level played through the pointer: taps, drags and the submit button.</summary>
+[Collection("Engine")]
+public class WordTilePointerTests : IDisposable
+{
+    private readonly GameRun _run = new();
+    public void Dispose() => _run.Dispose();
+
+    private static Vector2 Centre(Transform t)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)t).GetWorldCorners(c);
+        return RectTransformUtility.WorldToScreenPoint(null, (c[0] + c[2]) / 2);
+    }
+
+    private void Pointer(Vector2 p, bool down, int frames = 1)
+    {
+        Touchscreen.current.SetTouch(0, p, down);
+        _run.Engine.Run(frames);
+    }
+
+    private void Tap(Transform t) { var p = Centre(t); Pointer(p, false); Pointer(p, true, 2); Pointer(p, false, 2); }
+
+    private void Drag(Transform from, Transform to)
+    {
+        Vector2 a = Centre(from), b = Centre(to);
+        Pointer(a, false); Pointer(a, true);
+        for (int k = 1; k <= 8; k++) Pointer(Vector2.Lerp(a, b, k / 8f), true);
+        Pointer(b, false, 2);
+    }
+
+    private Transform Panel()
+    {
+        Screen.SetSize(1280, 720);
+        Assert.Null(SceneManager.LoadSceneNow("LevelWordTiles"));
+        _run.Engine.RunUntil(() => DropoffSystem.instance && DragandDrop.instance, 300);
+        _run.Engine.Run(3);
+        return DropoffSystem.instance!.transform;
+    }
+
+    private static string Word(Transform panel, int tile) => panel.Find("Tile" + tile + "/ItemText")!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void Tapping_tiles_fills_the_slots_in_order_and_a_wrong_order_is_put_back_for_another_try()
+    {
+        var panel = Panel();
+        var system = DropoffSystem.instance!;
+        int[] order = { 1, 2, 0, 3 }; // Laguna Copperplate Inscription (900 AD)
+        Assert.Equal(new[] { "Laguna", "Copperplate", "Inscription", "(900 AD)" }, order.Select(i => Word(panel, i)));
+        Assert.Equal("Drag each tile to a slot, or tap a tile to put it in the first free slot.", panel.Find("Hint")!.GetComponent<Text>()!.text);
+
+        foreach (int i in new[] { 0, 1, 2, 3 }) Tap(panel.Find("Tile" + i)!);
+        for (int s = 0; s < 4; s++)
+            Assert.Equal(((RectTransform)panel.Find("Slot" + s)!).anchoredPosition, ((RectTransform)panel.Find("Tile" + s)!).anchoredPosition);
+        Tap(panel.Find("Submit")!);
+        Assert.Equal(1, system.attempts!.WrongAnswers);
+        Assert.All(Enumerable.Range(0, 4), s => Assert.True(panel.Find("Slot" + s)!.GetComponent<Dropoff>()!.IsFree));
+
+        foreach (int i in order) Tap(panel.Find("Tile" + i)!);
+        Assert.Equal(new[] { "Laguna", "Copperplate", "Inscription", "(900 AD)" }, system.resulttext);
+        Tap(panel.Find("Submit")!);
+        Assert.True(system.attempts.Answered);
+    }
+
+    [Fact]
+    public void A_tile_dragged_to_a_free_slot_stays_there_and_one_dropped_on_a_taken_slot_goes_back()
+    {
+        var panel = Panel();
+        var first = (RectTransform)panel.Find("Tile1")!;
+        var second = (RectTransform)panel.Find("Tile2")!;
+        var start = second.anchoredPosition;
+        Drag(first, panel.Find("Slot3")!);
+        Assert.Equal(((RectTransform)panel.Find("Slot3")!).anchoredPosition, first.anchoredPosition);
+        Drag(second, panel.Find("Slot3")!);
+        Assert.Equal(start, second.anchoredPosition);
+        Assert.Equal(new[] { "Laguna", "", "", "" }, DropoffSystem.instance!.resulttext);
+        Tap(second); // a tap after a drag still places the tile, on the first free slot
+        Assert.Equal(((RectTransform)panel.Find("Slot0")!).anchoredPosition, second.anchoredPosition);
+    }
+
+    [Fact]
+    public void In_Filipino_a_question_shows_its_Filipino_choices_and_tiles_and_takes_the_Filipino_order()
+    {
+        PlayerPrefs.SetInt(GameLanguage.Key, 1);
+        var tiles = Resources.Load<DragAndDrop>("Questions/1-1/Copperplate")!;
+        tiles.choicesTL = new[] { "ng Laguna", "Inskripsiyon", "sa Binatbat na Tanso", "(taong 900)" };
+        tiles.CorrectAnswerTL = "Inskripsiyon sa Binatbat na Tanso ng Laguna (taong 900)";
+        var panel = Panel();
+        Assert.Equal(tiles.choicesTL, Enumerable.Range(0, 4).Select(i => Word(panel, i)));
+        foreach (int i in new[] { 1, 2, 0, 3 }) Tap(panel.Find("Tile" + i)!);
+        Tap(panel.Find("Submit")!);
+        Assert.True(DropoffSystem.instance!.attempts!.Answered);
+        Assert.Equal(0, DropoffSystem.instance.attempts.WrongAnswers);
+
+        // Filipino tiles without a Filipino answer could never be solved: the English pair stays.
+        tiles.CorrectAnswerTL = null;
+        Assert.Equal((tiles.choices, tiles.CorrectAnswer), DragandDrop.Shown(tiles));
+
+        var mcq = Resources.Load<QuestionandAnswer>("Questions/1-1/Leader")!;
+        mcq.choicesTL = new[] { "Datu", "Gobernador-heneral", "Alkalde mayor" };
+        Assert.Same(mcq.choicesTL, GameLanguage.PickOrEnglish(mcq.choices, mcq.choicesTL));
+        Assert.Same(mcq.choices, GameLanguage.PickOrEnglish(mcq.choices, new[] { "Datu" })); // a list that does not match stays out
+        PlayerPrefs.SetInt(GameLanguage.Key, 0);
+        Assert.Same(mcq.choices, GameLanguage.PickOrEnglish(mcq.choices, mcq.choicesTL));
+    }
+}

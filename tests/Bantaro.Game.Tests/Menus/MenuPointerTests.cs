@@ -115,6 +115,47 @@ public class MenuPointerTests : IDisposable
         Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
     }
 
+    // The drawn glyphs of a label, in screen coordinates.
+    private static List<Vector2> Glyphs(Text t)
+    {
+        var vh = new VertexHelper();
+        t.GetType().GetMethod("OnPopulateMesh", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(t, new object[] { vh });
+        var points = new List<Vector2>();
+        for (int i = 0; i < vh.currentVertCount; i++)
+        {
+            var v = default(UIVertex);
+            vh.PopulateUIVertex(ref v, i);
+            var w = t.transform.TransformPoint(v.position);
+            points.Add(new Vector2(w.X, w.Y));
+        }
+        return points;
+    }
+
+    [Fact]
+    public void On_the_map_a_locked_level_shows_a_padlock_and_the_locked_difficulties_stay_inside_their_buttons()
+    {
+        OpenMenu(save: "{\"_id\":\"\",\"IsStarted\":true,\"StageCompleted\":[{\"Arcnumber\":1,\"level1\":true,\"level1HighestDifficultyCompleted\":0}]}");
+        Tap("MainCanvas/Menu/Resume");
+        Tap("MainCanvas/ArcStage/ModeSelection/Adventure");
+        Tap("MainCanvas/ArcStage/AdventureSelection/Regions/Luzon map/Arc 1");
+        const string details = "MainCanvas/ArcStage/AdventureSelection/ArcDetails/";
+        Assert.Equal(new[] { false, false, true }, new[] { 1, 2, 3 }.Select(l => Shown(details + "Level " + l + "/" + StageManager.LockName)));
+        var padlock = (RectTransform)Obj(details + "Level 3/" + StageManager.LockName).transform;
+        Assert.NotNull(padlock.GetComponent<Image>()!.sprite);
+
+        Tap(details + "Level 1");
+        foreach (var option in new[] { "NormalButton", "HardButton" })
+        {
+            var button = ScreenRect((RectTransform)Obj("DifficultySelectPopup/Card/" + option).transform);
+            var text = Obj("DifficultySelectPopup/Card/" + option + "/Text").GetComponent<Text>()!;
+            Assert.False(text.isTextOverflowing, option);
+            foreach (var p in Glyphs(text))
+                Assert.True(p.X >= button.x + 4 && p.X <= button.xMax - 4 && p.Y >= button.y + 2 && p.Y <= button.yMax - 2, $"{option}: \"{text.text}\" reaches {p}, outside {button}");
+        }
+        Assert.Contains("Locked", Obj("DifficultySelectPopup/Card/HardButton/Text").GetComponent<Text>()!.text);
+        Assert.DoesNotContain("Locked", Obj("DifficultySelectPopup/Card/NormalButton/Text").GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void The_gallery_goes_back_to_the_menu_by_its_button_and_by_escape_and_escape_closes_an_open_statue_first()
     {

@@ -78,8 +78,8 @@ public static class DesktopInputFeed
         gp.buttonEast.SetPressed(K(KeyboardKey.K), Keys);
         gp.buttonNorth.SetPressed(K(KeyboardKey.L), Keys);
         gp.buttonWest.SetPressed(K(KeyboardKey.I), Keys);
-        // The dodge is the "Sprint" action's press, so Space and Left Shift both feed its button.
-        gp.rightShoulder.SetPressed(K(KeyboardKey.Space) || K(KeyboardKey.LeftShift), Keys);
+        // The dodge is the "Sprint" action's press, so Space and either Shift feed its button.
+        gp.rightShoulder.SetPressed(K(KeyboardKey.Space) || K(KeyboardKey.LeftShift) || K(KeyboardKey.RightShift), Keys);
         gp.startButton.SetPressed(K(KeyboardKey.Escape), Keys);
 
         if (Raylib.IsGamepadAvailable(0)) FeedPad(gp);

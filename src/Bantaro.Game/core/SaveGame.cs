@@ -639,14 +639,11 @@ public class SaveGame : Behaviour
         Log.Info($"Applied {gold} pending Gold from a web top-up (live sync) for {playerData.name}");
         if (gold <= 0) return;
         string amount = gold.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
-        if (PlayerPrefs.GetInt(LanguagePreference, 0) == 1)
+        if (!Stages.GameLanguage.English)
             Bantaro.Game.UI.NotYetAvailablePanel.ShowNotice("NATANGGAP ANG GOLD", "+" + amount + " Gold ang nadagdag sa iyong wallet.");
         else
             Bantaro.Game.UI.NotYetAvailablePanel.ShowNotice("GOLD RECEIVED", "+" + amount + " Gold added to your wallet.");
     }
-
-    /// <summary>The language preference: 0 English (also when never set), 1 Filipino.</summary>
-    internal const string LanguagePreference = "language";
 
     /// <summary>
     /// The start scene's points report. The points go to the signed-in account only when the save belongs to

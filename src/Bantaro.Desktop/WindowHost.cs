@@ -17,13 +17,14 @@ public static class WindowHost
         try
         {
             Script.ScriptedInput.ScriptPath = cmd.Script;
+            using var quit = new QuitSignal();
             using var session = GameSession.Start(cmd, headless: false);
             var passes = FindPasses();
             var polls = passes.OfType<IFramePoll>().ToArray();
             int frames = 0;
             bool shotFailed = false;
             bool focused = true;
-            while (!Raylib.WindowShouldClose() && !session.Engine.IsShutDown)
+            while (!Raylib.WindowShouldClose() && !quit.Requested && !session.Engine.IsShutDown)
             {
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; session.Engine.SetFocus(focused); }

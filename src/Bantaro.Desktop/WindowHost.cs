@@ -14,6 +14,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(cmd.Width, cmd.Height, "Bantaro");
         Raylib.SetExitKey(KeyboardKey.Null);
+        Platform.Input.Clipboard.current = new DesktopInput.RaylibClipboard();
         try
         {
             Script.ScriptedInput.ScriptPath = cmd.Script;

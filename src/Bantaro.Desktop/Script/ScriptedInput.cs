@@ -14,6 +14,7 @@ namespace Bantaro.Desktop.Script;
 /// player without touching the window system. Lines: <c>wait SECONDS</c>, <c>waitfor OBJECT [SECONDS]</c>,
 /// <c>scene NAME [SECONDS]</c>, <c>click OBJECT</c>, <c>type TEXT</c>, <c>key NAME</c>, <c>shot FILE</c>,
 /// <c>openmail PATTERN</c> (fetches the first link matching the pattern in the newest mail of the outbox),
+/// <c>resize WIDTHxHEIGHT</c> (the window, as a player dragging its border; the next line waits a frame),
 /// <c>log TEXT</c>, <c>quit</c>. Objects are names or paths of active objects; '#' starts a comment.
 /// </summary>
 public sealed class ScriptedInput : IDrawPass, IFramePoll
@@ -107,6 +108,14 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 _mailFetch = null;
                 Log.Info("Script: mail link " + result);
                 return !result.StartsWith("failed") || Fail(engine, "could not open the mail link: " + result);
+            case "resize":
+            {
+                var wh = arg.Split('x', 'X');
+                if (wh.Length != 2 || !int.TryParse(wh[0], out var rw) || !int.TryParse(wh[1], out var rh)) return Fail(engine, "resize needs WIDTHxHEIGHT");
+                Raylib_cs.Raylib.SetWindowSize(rw, rh);
+                _next++;
+                return false;
+            }
             case "log":
                 Log.Info("Script: " + arg);
                 return true;

@@ -20,6 +20,9 @@ public static class WindowHost
             Script.ScriptedInput.ScriptPath = cmd.Script;
             using var quit = new QuitSignal();
             using var session = GameSession.Start(cmd, headless: false);
+            var window = new WindowControl();
+            Platform.UI.Screen.window = window;
+            window.Restore(cmd.SizeGiven);
             var passes = FindPasses();
             var polls = passes.OfType<IFramePoll>().ToArray();
             int frames = 0;
@@ -27,6 +30,7 @@ public static class WindowHost
             bool focused = true;
             while (!Raylib.WindowShouldClose() && !quit.Requested && !session.Engine.IsShutDown)
             {
+                window.Frame();
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; session.Engine.SetFocus(focused); }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

@@ -168,7 +168,7 @@ public class SettingsPanelStyle : Behaviour
         t.fontStyle = Bantaro.Platform.Text.FontStyles.Normal;
     }
 
-    private static Text Label(RectTransform parent, string text, float size, float x0, float y0, float x1, float y1)
+    internal static Text Label(RectTransform parent, string text, float size, float x0, float y0, float x1, float y1)
     {
         var rt = UiBuild.Rect(text, parent, x0, y0, x1, y1);
         var t = rt.gameObject.AddComponent<Text>();
@@ -177,7 +177,7 @@ public class SettingsPanelStyle : Behaviour
         return t;
     }
 
-    private static Button MakeButton(RectTransform parent, string text, float x0, float y0, float x1, float y1, Action click)
+    internal static Button MakeButton(RectTransform parent, string text, float x0, float y0, float x1, float y1, Action click)
     {
         var rt = UiBuild.Rect("Settings action", parent, x0, y0, x1, y1);
         var img = UiBuild.Image(rt, MenuPalette.ButtonSurface);
@@ -188,5 +188,5 @@ public class SettingsPanelStyle : Behaviour
         return b;
     }
 
-    private static Text ValueLabel(Button b) => b.GetComponentsInChildren<Text>(true)[0];
+    internal static Text ValueLabel(Button b) => b.GetComponentsInChildren<Text>(true)[0];
 }

@@ -48,6 +48,7 @@ public static class DesktopInputFeed
     /// <summary>Reads the window's devices into the platform's; call once a frame before the engine steps.</summary>
     public static void Poll(int windowHeight)
     {
+        Bantaro.Platform.UI.KeyboardNavigation.escapeTwin = "<Gamepad>/start";
         var kb = Keyboard.current;
         // Keys pressed since the last poll come from the window's queue first, so a key that went down and up
         // within one frame still reaches the platform (which keeps such a press for one poll).

@@ -63,6 +63,7 @@ public static class AuthFormStyle
         }
         var primary = signup ? Action(form.transform, "Create account", 0.08f, 0.12f, 0.92f, 0.205f, true) : Action(form.transform, "Log in", 0.08f, 0.20f, 0.92f, 0.295f, true);
         primary.onClick.AddListener(submit);
+        primary.gameObject.AddComponent<SubmitAction>(); // Enter in the form presses it
         var secondary = signup ? Action(form.transform, "Already registered? Log in", 0.08f, 0.025f, 0.92f, 0.105f, false)
                                : Action(form.transform, "New here? Create an account", 0.08f, 0.10f, 0.92f, 0.19f, false);
         secondary.onClick.AddListener(switchForm);

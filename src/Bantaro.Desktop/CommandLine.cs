@@ -13,6 +13,8 @@ public sealed class CommandLine
     public string? ContentDir { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>--size was given: it wins over the size kept from the last run.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Host { get; private set; }
     public string? Join { get; private set; }
     /// <summary>A file of player actions to play into the window (window tests).</summary>
@@ -44,7 +46,7 @@ public sealed class CommandLine
                 case "--size":
                 {
                     var parts = (Next() ?? "").Split('x', 'X');
-                    if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240) { c.Width = w; c.Height = h; }
+                    if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240) { c.Width = w; c.Height = h; c.SizeGiven = true; }
                     else c.Fail("--size needs WIDTHxHEIGHT, at least 320x240");
                     break;
                 }

@@ -1,7 +1,6 @@
 using Bantaro.Game;
 using Bantaro.Game.Core;
 using Bantaro.Platform;
-using Bantaro.Platform.Net;
 using Bantaro.Services;
 
 namespace Bantaro.Desktop;
@@ -30,8 +29,7 @@ public sealed class GameSession : IDisposable
         var local = StartLocalServiceIfNeeded(engine);
         var error = GameBootstrap.OpenFirstScene(cmd.Scene);
         if (error is not null) Log.Error($"Bantaro: {error}");
-        if (cmd.Host) NetworkManager.StartFromArgs(new[] { "--host" });
-        else if (cmd.Join is not null) NetworkManager.StartFromArgs(new[] { "--join", cmd.Join });
+        if (error is null && (cmd.Host || cmd.Join is not null)) Game.Multiplayer.LanStart.Begin(cmd.Join);
         // A window stays up to show the error; a headless run has nothing to show and stops.
         return new GameSession(engine, error is null || !headless, error) { _localService = local };
     }

@@ -8,6 +8,7 @@ public static class HeadlessHost
 {
     public static int Run(CommandLine cmd)
     {
+        using var quit = new QuitSignal();
         using var session = GameSession.Start(cmd, headless: true);
         if (!session.Started) return 2;
         if (cmd.Screenshot is not null) Log.Warning("Bantaro: --screenshot needs a window; ignored with --headless.");
@@ -15,7 +16,7 @@ public static class HeadlessHost
         const double step = 1.0 / 60.0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;
-        while (!session.Engine.IsShutDown && (cmd.Frames is null || frames < cmd.Frames))
+        while (!session.Engine.IsShutDown && !quit.Requested && (cmd.Frames is null || frames < cmd.Frames))
         {
             session.Engine.Step((float)step);
             frames++;

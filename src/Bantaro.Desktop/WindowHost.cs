@@ -14,17 +14,23 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(cmd.Width, cmd.Height, "Bantaro");
         Raylib.SetExitKey(KeyboardKey.Null);
+        Platform.Input.Clipboard.current = new DesktopInput.RaylibClipboard();
         try
         {
             Script.ScriptedInput.ScriptPath = cmd.Script;
+            using var quit = new QuitSignal();
             using var session = GameSession.Start(cmd, headless: false);
+            var window = new WindowControl();
+            Platform.UI.Screen.window = window;
+            window.Restore(cmd.SizeGiven);
             var passes = FindPasses();
             var polls = passes.OfType<IFramePoll>().ToArray();
             int frames = 0;
             bool shotFailed = false;
             bool focused = true;
-            while (!Raylib.WindowShouldClose() && !session.Engine.IsShutDown)
+            while (!Raylib.WindowShouldClose() && !quit.Requested && !session.Engine.IsShutDown)
             {
+                window.Frame();
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; session.Engine.SetFocus(focused); }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

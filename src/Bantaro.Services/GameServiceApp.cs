@@ -13,6 +13,11 @@ public static class GameServiceApp
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = 1024 * 1024);
+        if (options.Embedded)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+            builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
+        }
         var app = builder.Build();
         var svc = new GameService(options);
         service = svc;
@@ -30,4 +35,11 @@ public static class GameServiceApp
         LeaderboardEndpoints.Map(app, svc);
         return app;
     }
+}
+
+/// <summary>A host lifetime that leaves the process's signals to the program the service runs in.</summary>
+internal sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

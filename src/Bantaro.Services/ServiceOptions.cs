@@ -18,4 +18,9 @@ public sealed class ServiceOptions
     public TimeSpan ResetLinkLifetime { get; init; } = TimeSpan.FromHours(1);
     public TimeSpan PaymentTokenLifetime { get; init; } = TimeSpan.FromHours(1);
     public CloudSettings Cloud { get; init; } = CloudSettings.Default;
+    /// <summary>
+    /// Hosted inside another program: the program owns the process's signals and its shutdown, so the service
+    /// neither reacts to Ctrl+C or SIGTERM itself nor waits long for open connections when it is stopped.
+    /// </summary>
+    public bool Embedded { get; init; }
 }

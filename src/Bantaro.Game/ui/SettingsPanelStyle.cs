@@ -172,7 +172,7 @@ public class SettingsPanelStyle : Behaviour
     }
 
     // A label named by its English text; with a Filipino text it shows the player's language.
-    private static Text Label(RectTransform parent, string text, float size, float x0, float y0, float x1, float y1, string? filipino = null)
+    internal static Text Label(RectTransform parent, string text, float size, float x0, float y0, float x1, float y1, string? filipino = null)
     {
         var rt = UiBuild.Rect(text, parent, x0, y0, x1, y1);
         var t = rt.gameObject.AddComponent<Text>();
@@ -182,7 +182,7 @@ public class SettingsPanelStyle : Behaviour
         return t;
     }
 
-    private static Button MakeButton(RectTransform parent, string text, float x0, float y0, float x1, float y1, Action click, string? filipino = null)
+    internal static Button MakeButton(RectTransform parent, string text, float x0, float y0, float x1, float y1, Action click, string? filipino = null)
     {
         var rt = UiBuild.Rect("Settings action", parent, x0, y0, x1, y1);
         var img = UiBuild.Image(rt, MenuPalette.ButtonSurface);
@@ -193,5 +193,5 @@ public class SettingsPanelStyle : Behaviour
         return b;
     }
 
-    private static Text ValueLabel(Button b) => b.GetComponentsInChildren<Text>(true)[0];
+    internal static Text ValueLabel(Button b) => b.GetComponentsInChildren<Text>(true)[0];
 }

@@ -82,10 +82,15 @@ public sealed class UISystem : EngineSystem
 
     // ---- the frame ----
 
+    private KeyboardNavigation? _keys;
+    /// <summary>Tab, Enter, Escape and the arrows through the panel in front.</summary>
+    public KeyboardNavigation keys => _keys ??= new KeyboardNavigation(this);
+
     public override void Poll()
     {
         if (_canvases.Count == 0 && _pointers.Count == 0) return;
-        ProcessPointers();
+        bool pressed = ProcessPointers();
+        keys.Step(pressed);
     }
 
     public override void AfterLateUpdate() => LayoutNow();
@@ -478,8 +483,10 @@ public sealed class UISystem : EngineSystem
 
     // ---- pointer events ----
 
-    private void ProcessPointers()
+    // True when a pointer went down this frame.
+    private bool ProcessPointers()
     {
+        bool anyPress = false;
         var ts = Touchscreen.current;
         foreach (var p in _pointers.Values) p.seen = false;
         var scroll = Mouse.current.scroll.value;
@@ -490,9 +497,11 @@ public sealed class UISystem : EngineSystem
             var pos = id == 0 ? ts.position.value : ts.TouchPosition(id);
             if (!_pointers.TryGetValue(id, out var st)) { st = new PointerState(); st.data.pointerId = id; st.data.position = pos; _pointers[id] = st; }
             st.seen = true;
+            if (down && !st.wasDown) anyPress = true;
             Process(st, pos, down, id == 0 ? scroll : Vector2.Zero);
             if (!down && id != 0 && !st.data.dragging) _pointers.Remove(id);
         }
+        return anyPress;
     }
 
     private void Process(PointerState st, Vector2 pos, bool down, Vector2 scroll)
@@ -604,5 +613,6 @@ public sealed class UISystem : EngineSystem
         _canvases.Clear();
         _pointers.Clear();
         _layers.Clear();
+        _keys = null;
     }
 }

@@ -21,6 +21,7 @@ public static class WindowHost
             var passes = FindPasses();
             var polls = passes.OfType<IFramePoll>().ToArray();
             int frames = 0;
+            var stats = cmd.FrameStats ? new FrameStats() : null;
             bool shotFailed = false;
             bool focused = true;
             while (!Raylib.WindowShouldClose() && !session.Engine.IsShutDown)
@@ -41,8 +42,10 @@ public static class WindowHost
                 if (session.StartError is not null) DrawError(session.StartError, w, h);
                 if (last && cmd.Screenshot is not null) shotFailed = !SaveScreenshot(cmd.Screenshot);
                 Raylib.EndDrawing();
+                stats?.EndFrame();
                 if (last) break;
             }
+            if (stats is not null) Console.WriteLine(stats.Line());
             // A run asked for a screenshot it could not write has not done its job.
             return session.StartError is not null ? 2 : shotFailed ? 1 : 0;
         }

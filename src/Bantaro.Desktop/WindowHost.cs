@@ -11,8 +11,10 @@ public static class WindowHost
     public static int Run(CommandLine cmd)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Anti-aliasing is drawn by the 3D pass at the chosen sample count, not asked of the window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(cmd.Width, cmd.Height, "Bantaro");
+        QualitySettings.defaultAntiAliasing = Render3D.Multisampling.IsSoftware(Render3D.Multisampling.RendererName()) ? 0 : 4;
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
@@ -37,7 +39,7 @@ public static class WindowHost
                 bool last = cmd.Frames is not null && frames >= cmd.Frames;
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+                Raylib.ClearBackground(Render3D.Render3DPass.WindowBackground);
                 foreach (var p in passes) p.Draw(session.Engine, w, h);
                 if (session.StartError is not null) DrawError(session.StartError, w, h);
                 if (last && cmd.Screenshot is not null) shotFailed = !SaveScreenshot(cmd.Screenshot);

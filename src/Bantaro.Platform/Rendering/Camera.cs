@@ -24,6 +24,11 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture;
     public bool allowHDR;
     public bool allowMSAA = true;
+    /// <summary>
+    /// Draws only the shapes that stand still (the stage without its movers) into <see cref="targetTexture"/>,
+    /// and draws them again only when they change: a picture of the stage that costs nothing between changes.
+    /// </summary>
+    public bool stillScenery;
 
     protected internal override void OnEnable() => Engine.Current.System<RenderWorld>().cameras.Add(this);
     protected internal override void OnDisable() => Engine.Current.FindSystem<RenderWorld>()?.cameras.Remove(this);

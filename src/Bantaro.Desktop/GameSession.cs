@@ -25,6 +25,7 @@ public sealed class GameSession : IDisposable
             DataDir = cmd.DataDir,
             ContentRoot = cmd.ContentDir is null ? null : Path.GetFullPath(cmd.ContentDir),
             Headless = headless,
+            BackgroundSaves = true,
         });
         Log.Info($"Bantaro: data folder {engine.DataDir}, content {engine.ContentRoot}.");
         var local = StartLocalServiceIfNeeded(engine);

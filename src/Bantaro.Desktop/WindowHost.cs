@@ -57,7 +57,7 @@ public static class WindowHost
         }
     }
 
-    private static List<IDrawPass> FindPasses()
+    public static List<IDrawPass> FindPasses()
     {
         var list = new List<IDrawPass>();
         foreach (var t in Assembly.GetExecutingAssembly().GetTypes())

@@ -9,7 +9,7 @@ namespace Bantaro.Desktop.Render3D;
 /// which is then resolved into the window before the interface is drawn on top. The sample count follows
 /// <see cref="QualitySettings.antiAliasing"/> from frame to frame, so a change in the settings shows at once.
 /// </summary>
-internal static unsafe class Multisampling
+public static unsafe class Multisampling
 {
     private const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_RENDERBUFFER = 0x8D41;
     private const uint GL_COLOR_ATTACHMENT0 = 0x8CE0, GL_DEPTH_ATTACHMENT = 0x8D00, GL_RGBA8 = 0x8058, GL_DEPTH_COMPONENT24 = 0x81A6;

@@ -25,7 +25,7 @@ public sealed class Render3DPass : IDrawPass
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly PColor SkyColor = new(0.53f, 0.71f, 0.86f);
     /// <summary>The colour the window is cleared to before the passes draw.</summary>
-    internal static readonly RColor WindowBackground = new(24, 28, 36, 255);
+    public static readonly RColor WindowBackground = new(24, 28, 36, 255);
 
     private Shader _shader;
     private Material _material;

@@ -19,11 +19,14 @@ public sealed class CommandLine
     public string? Join { get; private set; }
     /// <summary>A file of player actions to play into the window (window tests).</summary>
     public string? Script { get; private set; }
+    /// <summary>Print the frame times (after the first 60 frames) at exit.</summary>
+    public bool FrameStats { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: Bantaro [--scene NAME] [--frames N] [--screenshot FILE] [--headless] [--data-dir DIR]\n" +
-        "               [--content DIR] [--size WxH] [--host | --join ADDRESS] [--script FILE]";
+        "               [--content DIR] [--size WxH] [--host | --join ADDRESS] [--script FILE]\n" +
+        "               [--frame-stats]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -53,6 +56,7 @@ public sealed class CommandLine
                 case "--host": c.Host = true; break;
                 case "--join": c.Join = Next() ?? c.Fail("--join needs an address"); break;
                 case "--script": c.Script = Next() ?? c.Fail("--script needs a file"); break;
+                case "--frame-stats": c.FrameStats = true; break;
                 case "--help": case "-h": c.Fail(""); break;
                 default: c.Fail($"unknown flag {a}"); break;
             }

@@ -42,8 +42,10 @@ public sealed class NetworkFuzzTests
         var onA = a.SpawnManager.SpawnedObjects[server.NetworkObjectId].GetComponent<Probe>()!;
         server.Score.Value = 4;
         server.Items.Add(1); server.Items.Insert(0, 2); server.Items[1] = 3; server.Items.RemoveAt(0);
+        peers.Settle(); // changes leave at the end of their frame: keep each kind in packets of its own
         server.CallClientRpc(nameof(Probe.ShoutClientRpc), "x", Vector3.One, Quaternion.Identity, new[] { 1 }, new NetworkObjectReference(server.NetworkObject));
         onA.Aim.Value = 2f;
+        peers.Settle();
         onA.CallServerRpc(nameof(Probe.PingServerRpc), "ping");
         onA.CallServerRpc(nameof(Probe.OwnedServerRpc), 5);
         peers.Settle();

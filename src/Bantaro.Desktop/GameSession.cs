@@ -27,6 +27,7 @@ public sealed class GameSession : IDisposable
             Headless = headless,
         });
         Log.Info($"Bantaro: data folder {engine.DataDir}, content {engine.ContentRoot}.");
+        if (cmd.Service is not null) GameSettings.UseService(cmd.Service);
         var local = StartLocalServiceIfNeeded(engine);
         var error = GameBootstrap.OpenFirstScene(cmd.Scene);
         if (error is not null) Log.Error($"Bantaro: {error}");

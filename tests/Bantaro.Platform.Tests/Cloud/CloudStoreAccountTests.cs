@@ -1,4 +1,5 @@
 using Bantaro.Platform.Cloud;
+using Bantaro.Services;
 using static Bantaro.Platform.Tests.Cloud.CloudTestKit;
 
 namespace Bantaro.Platform.Tests.Cloud;
@@ -52,5 +53,34 @@ public class CloudStoreAccountTests
         Assert.True(seen.TryTake(out var next, 5000));
         Assert.Equal(true, next.snap.Data["showCheatButton"]);
         Assert.Equal(other.GetVersioned(doc).version, next.version);
+    }
+
+    [Theory, MemberData(OnEachBackend, MemberType = typeof(TestStore))]
+    public void The_service_creates_the_store_on_first_start_with_the_default_remote_content(string backend)
+    {
+        using var store = new TestStore(backend, Fast());
+        var dataDir = TempDir();
+        var options = new ServiceOptions { DataDir = dataDir, Database = store.Connection, Cloud = Fast() };
+        using (var service = new GameService(options))
+        {
+            var flags = service.Db.Get(new DocumentRef("adminConfig", "flags"));
+            Assert.False(string.IsNullOrEmpty(flags.GetValue("bossNameArc1") as string));
+            Assert.NotEmpty(service.Db.ListCollection("shopItems"));
+            Assert.Equal(backend, service.Db.Backend);
+            service.Db.Set(new DocumentRef("adminConfig", "flags"), Fields(("bossNameArc1", "Set by the school")), merge: true);
+        }
+        // A second start finds its store and leaves the school's content as it is.
+        using var again = new GameService(options);
+        Assert.Equal("Set by the school", again.Db.Get(new DocumentRef("adminConfig", "flags")).GetValue("bossNameArc1"));
+    }
+
+    [PostgresFact]
+    public void A_bad_PostgreSQL_connection_is_told_without_the_password()
+    {
+        var bad = new Npgsql.NpgsqlConnectionStringBuilder(TestStore.PostgresConnection) { Port = 1, Password = "hunter2-secret", Timeout = 2 }.ConnectionString;
+        var e = Assert.Throws<CloudException>(() => PostgresCloudDialect.Open(bad));
+        Assert.Equal(CloudErrorCode.Unavailable, e.Code);
+        Assert.Contains(":1", e.Message);
+        Assert.DoesNotContain("hunter2", e.Message);
     }
 }

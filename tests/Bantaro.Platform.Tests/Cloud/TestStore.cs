@@ -46,6 +46,11 @@ internal sealed class TestStore : IDisposable
         _connection = new NpgsqlConnectionStringBuilder(PostgresConnection) { SearchPath = _schema }.ConnectionString;
     }
 
+    /// <summary>The connection string of this store's own PostgreSQL schema (null on SQLite).</summary>
+    public string? Connection => _connection;
+    /// <summary>The SQLite store's folder (null on PostgreSQL).</summary>
+    public string? Folder => _dir;
+
     public CloudDatabase Open()
     {
         var db = _backend == "sqlite" ? CloudDatabase.OpenFolder(_dir!, _settings) : PostgresCloudDialect.Open(_connection!, _settings);

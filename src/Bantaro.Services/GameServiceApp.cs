@@ -16,6 +16,7 @@ public static class GameServiceApp
         X509Certificate2? certificate = null;
         if (options.CertificateFile is not null && options.CertificateKeyFile is not null)
             certificate = X509Certificate2.CreateFromPemFile(options.CertificateFile, options.CertificateKeyFile);
+        if (certificate is not null) builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = 1024 * 1024;

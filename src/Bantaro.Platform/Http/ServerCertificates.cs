@@ -19,8 +19,13 @@ public static class ServerCertificates
 
     public static IReadOnlyList<string> Pins => s_pins;
 
-    private static string Normalize(string fingerprint) =>
-        new string((fingerprint ?? "").Where(Uri.IsHexDigit).ToArray()).ToUpperInvariant();
+    // Takes openssl's whole line too ("sha256 Fingerprint=AB:CD:...").
+    private static string Normalize(string fingerprint)
+    {
+        var f = fingerprint ?? "";
+        if (f.Contains('=')) f = f[(f.LastIndexOf('=') + 1)..];
+        return new string(f.Where(Uri.IsHexDigit).ToArray()).ToUpperInvariant();
+    }
 
     /// <summary>Whether a server's certificate is trusted: the system's answer, or a pinned fingerprint.</summary>
     public static bool Validate(X509Certificate? certificate, SslPolicyErrors errors)

@@ -214,45 +214,22 @@ public sealed class CloudServiceClient : ICloudAuth, ICloudDocuments, IDisposabl
         }
     }
 
-    private sealed record SessionFile(string uid, string refreshToken, string? email, string? displayName, bool emailVerified);
-
     // The account as last seen is kept with the token, so a run without the service still knows who plays.
     private void RestoreSession()
     {
-        if (_sessionFile is null || !File.Exists(_sessionFile)) return;
-        try
-        {
-            var s = JsonSerializer.Deserialize<SessionFile>(File.ReadAllText(_sessionFile));
-            if (s is null || string.IsNullOrEmpty(s.uid) || string.IsNullOrEmpty(s.refreshToken)) { DeleteSessionFile(); return; }
-            _user = new CloudUser(s.uid, s.email ?? "", s.displayName ?? "", s.emailVerified);
-            _refreshToken = s.refreshToken;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"CloudServiceClient: the saved sign-in could not be read ({e.Message}); nobody is signed in.");
-        }
+        var s = CloudSessionFile.Read(_sessionFile, nameof(CloudServiceClient));
+        if (s is null) return;
+        _user = new CloudUser(s.uid, s.email ?? "", s.displayName ?? "", s.emailVerified);
+        _refreshToken = s.refreshToken;
     }
 
     private void SaveSessionFile()
     {
-        if (_sessionFile is null || _user is not { } u || _refreshToken is null) return;
-        try
-        {
-            AtomicFile.WriteAllText(_sessionFile, JsonSerializer.Serialize(new SessionFile(u.UserId, _refreshToken, u.Email, u.DisplayName, u.IsEmailVerified)),
-                UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"CloudServiceClient: could not keep the sign-in for the next start ({e.Message}).");
-        }
+        if (_user is { } u && _refreshToken is not null)
+            new CloudSessionFile(u.UserId, _refreshToken, u.Email, u.DisplayName, u.IsEmailVerified).Write(_sessionFile, nameof(CloudServiceClient));
     }
 
-    private void DeleteSessionFile()
-    {
-        if (_sessionFile is null) return;
-        try { File.Delete(_sessionFile); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"CloudServiceClient: could not remove the saved sign-in ({e.Message})."); }
-    }
+    private void DeleteSessionFile() => CloudSessionFile.Delete(_sessionFile, nameof(CloudServiceClient));
 
     // ---- documents ----
 

@@ -17,6 +17,8 @@ public sealed class CommandLine
     public bool SizeGiven { get; private set; }
     public bool Host { get; private set; }
     public string? Join { get; private set; }
+    /// <summary>A school's game service to use instead of the local one (over the settings file's address).</summary>
+    public string? Service { get; private set; }
     /// <summary>A file of player actions to play into the window (window tests).</summary>
     public string? Script { get; private set; }
     /// <summary>Print the frame times (after the first 60 frames) at exit.</summary>
@@ -26,7 +28,7 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Bantaro [--scene NAME] [--frames N] [--screenshot FILE] [--headless] [--data-dir DIR]\n" +
         "               [--content DIR] [--size WxH] [--host | --join ADDRESS] [--script FILE]\n" +
-        "               [--frame-stats]";
+        "               [--frame-stats] [--service URL]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -57,6 +59,13 @@ public sealed class CommandLine
                 case "--join": c.Join = Next() ?? c.Fail("--join needs an address"); break;
                 case "--script": c.Script = Next() ?? c.Fail("--script needs a file"); break;
                 case "--frame-stats": c.FrameStats = true; break;
+                case "--service":
+                {
+                    var url = Next();
+                    if (url is not null && Bantaro.Platform.Http.HttpAddressPolicy.Check(url, out _) is null) c.Service = url;
+                    else c.Fail(url is null ? "--service needs an address" : $"--service {url}: {Bantaro.Platform.Http.HttpAddressPolicy.Check(url, out _)}");
+                    break;
+                }
                 case "--help": case "-h": c.Fail(""); break;
                 default: c.Fail($"unknown flag {a}"); break;
             }

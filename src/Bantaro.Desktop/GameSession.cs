@@ -27,6 +27,7 @@ public sealed class GameSession : IDisposable
             BackgroundSaves = true,
         });
         Log.Info($"Bantaro: data folder {engine.DataDir}, content {engine.ContentRoot}.");
+        if (cmd.Service is not null) GameSettings.UseService(cmd.Service);
         // The service starts on a worker while the first scene loads; its address is known before either.
         var local = StartLocalServiceBeside(engine);
         var error = GameBootstrap.OpenFirstScene(cmd.Scene);

@@ -745,7 +745,7 @@ public class SaveGame : Behaviour
         if (request is null) yield break;
         while (!request.IsDone) yield return null;
         if (request.Result != Bantaro.Platform.Http.HttpResult.Success) { Log.Error("Error posting JSON data: " + request.Error); yield break; }
-        string reply = request.Text;
+        string reply = LeaderboardKeys.Take(request.Text);
         Log.Info("Uploaded successfully Existing: " + reply);
         JsonResponse response;
         try { response = FieldJson.Deserialize<JsonResponse>(reply); }
@@ -779,15 +779,16 @@ public class SaveGame : Behaviour
             if (request is not null && request.Data.Length > 0) Log.Error("Response Body: " + request.Text);
             yield break;
         }
-        Log.Info("Uploaded successfully Validating: " + request.Text);
-        SaveData(request.Text);
+        string accepted = LeaderboardKeys.Take(request.Text);
+        Log.Info("Uploaded successfully Validating: " + accepted);
+        SaveData(accepted);
     }
 
     private Bantaro.Platform.Http.HttpRequest? StartPost(string json, int timeoutSeconds)
     {
         try
         {
-            var request = Bantaro.Platform.Http.HttpRequest.PostJson(LeaderboardUrl, json);
+            var request = Bantaro.Platform.Http.HttpRequest.PostJson(LeaderboardUrl, LeaderboardKeys.Attach(json));
             request.TimeoutSeconds = timeoutSeconds;
             return request.SendWebRequest();
         }

@@ -388,7 +388,8 @@ public sealed partial class NetworkManager
         string name = r.ReadName();
         if (!SpawnManager.SpawnedObjects.TryGetValue(id, out var obj) || !obj)
         {
-            Log.Warning($"NetworkManager: dropped {name} from {PeerName(from)}: no spawned object {id}.");
+            // A peer that keeps calling objects that are not there is treated like one sending bad messages.
+            Malformed(from, name, $"no spawned object {id}");
             return (null, null, null, name);
         }
         var list = obj.ChildNetworkBehaviours;

@@ -84,6 +84,34 @@ public sealed class NetworkFuzzTests
         Assert.Contains("malformed", a.DisconnectReason);
     }
 
+    [Fact]
+    public void Well_formed_calls_at_objects_that_are_not_there_count_as_malformed_and_end_the_connection()
+    {
+        var t = Probe.Template();
+        using var peers = LoopbackPeers.Start(templates: t);
+        var toServer = new List<byte[]>();
+        var a = peers.Join();
+        a.PacketSent += (_, data) => toServer.Add(data);
+        var server = EngineObject.Instantiate(t).GetComponent<Probe>()!;
+        server.NetworkObject!.SpawnWithOwnership(1);
+        peers.Settle();
+        var onA = a.SpawnManager.SpawnedObjects[server.NetworkObjectId].GetComponent<Probe>()!;
+        toServer.Clear();
+        onA.CallServerRpc(nameof(Probe.PingServerRpc), "ping");
+        peers.Settle();
+        var call = Assert.Single(toServer);
+
+        server.NetworkObject.Despawn();
+        peers.Settle();
+        peers.Host.MaxMalformedMessages = 5;
+        var gone = new List<ulong>();
+        peers.Host.OnClientDisconnectCallback += gone.Add;
+        var fromA = peers.Host.PeerFor(1)!;
+        for (int i = 0; i < 5; i++) peers.Host.ProcessFrames(fromA, call);
+        Assert.True(peers.Pump(() => gone.Count == 1 && !a.IsListening));
+        lock (peers.Logs) Assert.True(peers.Logs.Count(l => l.text.Contains("no spawned object", StringComparison.Ordinal)) <= 5);
+    }
+
     [Theory]
     [InlineData(typeof(string))]
     [InlineData(typeof(int[]))]

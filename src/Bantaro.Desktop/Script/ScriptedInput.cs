@@ -23,6 +23,7 @@ namespace Bantaro.Desktop.Script;
 /// <item><c>waittext TEXT [SECONDS]</c>: until an active text on screen contains TEXT.</item>
 /// <item><c>scene NAME [SECONDS]</c>: until the scene NAME is the active one.</item>
 /// <item><c>click OBJECT</c>: a tap on the middle of the object's rectangle.</item>
+/// <item><c>tapthrough OBJECT [SECONDS]</c>: taps the object again and again (a dialogue box) until it closes.</item>
 /// <item><c>type TEXT</c>: text typed into the focused field.</item>
 /// <item><c>key NAME</c>: one press of a key (names of <see cref="Key"/>: <c>Escape</c>, <c>J</c>, ...).</item>
 /// <item><c>hold KEYS SECONDS</c>: keys held down together for a time (<c>hold W 1.5</c>, <c>hold W+D 0.4</c>).</item>
@@ -131,15 +132,21 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             {
                 var go = Find(arg);
                 if (go is null) return Fail(engine, $"no active object {arg} to click");
-                if (go.transform is not RectTransform rt) return Fail(engine, $"{arg} has no rectangle");
-                var corners = new Vector3[4];
-                rt.GetWorldCorners(corners);
-                var centre = (corners[0] + corners[2]) / 2;
-                _pressAt = RectTransformUtility.WorldToScreenPoint(null, centre);
-                _pressFrames = 3;
-                Touchscreen.current.SetTouch(0, _pressAt, true);
-                Log.Info($"Script: click {arg} at {_pressAt.X:0},{_pressAt.Y:0}");
+                if (!Tap(go, arg)) return Fail(engine, $"{arg} has no rectangle");
                 _next++;
+                return false;
+            }
+            case "tapthrough":
+            {
+                // A player taps a dialogue box until it closes.
+                var (target, secs) = TargetAndTimeout(arg);
+                var go = Find(target);
+                if (go is null) return Done();
+                if (_started < 0) _started = now;
+                if (now - _started > secs) return Fail(engine, $"{target} was still open after {secs:0} s of taps");
+                if (now < _waitUntil) return false;
+                if (!Tap(go, target)) return Fail(engine, $"{target} has no rectangle");
+                _waitUntil = now + 0.4;
                 return false;
             }
             case "type":
@@ -194,10 +201,25 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         return false;
     }
 
+    // A tap on the middle of the object's rectangle: pressed now, released two frames later.
+    private bool Tap(GameObject go, string what)
+    {
+        if (go.transform is not RectTransform rt) return false;
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        _pressAt = RectTransformUtility.WorldToScreenPoint(null, centre);
+        _pressFrames = 3;
+        Touchscreen.current.SetTouch(0, _pressAt, true);
+        Log.Info($"Script: click {what} at {_pressAt.X:0},{_pressAt.Y:0}");
+        return true;
+    }
+
     // An action that took several frames is over: its keys go up and its clocks are cleared.
     private bool Done()
     {
         Hold(Array.Empty<Key>());
+        _waitUntil = -1;
         _started = -1;
         _deadline = -1;
         _sidestepUntil = -1;

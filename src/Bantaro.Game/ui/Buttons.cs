@@ -50,7 +50,7 @@ public class Buttons : NetworkBehaviour
     // stage still (the results, the game over) it does nothing.
     private void OnPauseKey(InputAction.CallbackContext _)
     {
-        if (!Pausemenu) return;
+        if (!Pausemenu || ScreenOverCard) return;
         if (Paused) SetRunning();
         else if (Time.timeScale > 0f) SetPaused();
     }
@@ -73,6 +73,33 @@ public class Buttons : NetworkBehaviour
     public void Pausegame() => SetPaused();
     public void Inventorybutton() => SetPaused();
     public void Resumegame() => SetRunning();
+
+    // A screen opened from the paused stage (the shop from the pause card, the inventory from the HUD) covers
+    // the card; the card comes back when that screen closes, and the player resumes from it.
+    private GameObject? _screenOverCard;
+
+    public void OpenShop() => OverCard(ShopScreen.Open().gameObject);
+
+    public void OpenInventory()
+    {
+        Inventorybutton();
+        OverCard(InventoryScreen.Open().gameObject);
+    }
+
+    private void OverCard(GameObject screen)
+    {
+        if (Pausemenu) Pausemenu!.SetActive(false);
+        _screenOverCard = screen;
+    }
+
+    private bool ScreenOverCard => _screenOverCard is not null && _screenOverCard && _screenOverCard.activeInHierarchy;
+
+    protected override void Update()
+    {
+        if (_screenOverCard is null || ScreenOverCard) return;
+        _screenOverCard = null;
+        if (Paused && Pausemenu) Pausemenu!.SetActive(true);
+    }
 
     public void Homebutton()
     {

@@ -90,6 +90,20 @@ public class ArcLevelSceneTests : IDisposable
         Assert.Equal(SurvivalSampleMenu.SurvivalArenaScenes.Contains(scene), EngineObject.FindObjectOfType<SurvivalManager>(true) is not null);
     }
 
+    [Fact]
+    public void With_Filipino_set_a_boss_level_names_its_boss_and_enemies_in_Filipino()
+    {
+        PlayerPrefs.SetInt(GameLanguage.Key, 1);
+        Assert.Null(SceneManager.LoadSceneNow("3-3"));
+        _run.Engine.Run(3);
+
+        var boss = EngineObject.FindObjectOfType<BossEnemy>()!;
+        Assert.Equal("Kapitan ng mga Nakabaluti", EngineObject.FindObjectOfType<Bossstatus>()!.bossname!.text);
+        var mob = EngineObject.FindObjectsOfType<Enemy>().First(e => e != boss);
+        Assert.False(string.IsNullOrEmpty(mob.mob!.MobnameTL));
+        Assert.Equal(mob.mob.MobnameTL, mob.mob.DisplayName);
+    }
+
     private static string ClipPath(AudioPlayer player)
     {
         Assert.NotNull(player.bgmClip);

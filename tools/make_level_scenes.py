@@ -11,7 +11,7 @@ R = os.path.join(ROOT, 'Resources')
 S = os.path.join(ROOT, 'Scenes')
 SURVIVAL_ARENAS = ("1-1", "2-1", "3-1", "4-1", "5-1(1)")
 TL_FIELDS = True  # the question classes have their Filipino choices
-STAGE_SCENES = [f"{a}-{l}" for a in range(1, 6) for l in range(1, 4)]
+STAGE_SCENES = [f"{a}-{l}" for a in range(1, 11) for l in range(1, 4)]
 if '--out' not in sys.argv:
     # Everything below is written by this script: clear it first so that nothing stale stays behind.
     for d in ['Items/Level', 'Items/Records', 'Prefabs/Level', 'Materials/Level'] + [f'{k}/{s}' for k in ('Level', 'Mobs', 'Questions') for s in STAGE_SCENES]:
@@ -242,7 +242,7 @@ def art_templates():
 # the definition each enemy kind takes its stats from: the arc's thrower, fighter or animal
 ROLE = {"Mangangayaw": "Goblin", "Bagani": "HammerGoblin", "Boar": "Wolf", "SeaRaider": "Goblin", "Kris": "HammerGoblin", "Crocodile": "Wolf",
         "Crossbowman": "Goblin", "Halberdier": "HammerGoblin", "Arquebusier": "Goblin", "Pikeman": "HammerGoblin", "Mastiff": "Wolf",
-        "Musketeer": "Goblin", "Guard": "HammerGoblin"}
+        "Musketeer": "Goblin", "Guard": "HammerGoblin", **level_art.LATE_ROLES}
 
 def mob_definitions(scene, arc, kinds, names, names_tl, boss):
     """Per-level mob definitions: the arc's stats, the level's own names (the history file's, else the kind's default)."""
@@ -265,7 +265,7 @@ def mob_definitions(scene, arc, kinds, names, names_tl, boss):
 # the kind's name when the history file gives none
 DEFAULT_NAMES = {"Mangangayaw": "Mangangayaw", "Bagani": "Mangangayaw Warrior", "Boar": "Baboy-ramo", "SeaRaider": "Sea Raider", "Kris": "Sea Raider with Kris",
                  "Crocodile": "Buwaya", "Crossbowman": "Crossbowman", "Halberdier": "Halberdier", "Arquebusier": "Arquebusier", "Pikeman": "Pikeman",
-                 "Mastiff": "War Dog", "Musketeer": "Musketeer", "Guard": "Colonial Guard"}
+                 "Mastiff": "War Dog", "Musketeer": "Musketeer", "Guard": "Colonial Guard", **level_art.LATE_NAMES}
 
 # ---------------------------------------------------------------- one level
 def xz(p, y=0): return [p[0], y, p[1]]

@@ -83,7 +83,7 @@ dump(f'{R}/Prefabs/Level/WordTilePanel.json', {"object": {"components": [rect((0
     {"type": "DragandDrop", "fields": {"Question": "Question", "choices": ["Tile0/ItemText", "Tile1/ItemText", "Tile2/ItemText", "Tile3/ItemText"]}},
     {"type": "DropoffSystem", "fields": {"Wtext": "Feedback", "buttons": "Submit"}}],
     "children": [label("Question", "", 28, (0.07, 0.72), (0.93, 0.94)), label("Heading", "WORD TILES", 18, (0.1, 0.94), (0.9, 0.99), tl="MGA PIYESA NG SALITA"),
-                 label("Hint", "Drag each tile to a slot, or tap a tile and then a slot.", 18, (0.08, 0.26), (0.92, 0.33), tl="Hilahin ang bawat piyesa sa isang puwang, o pindutin ang piyesa at saka ang puwang.", color=(0.2, 0.24, 0.32, 1))]
+                 label("Hint", "Drag each tile to a slot, or tap a tile to put it in the first free slot.", 18, (0.08, 0.26), (0.92, 0.33), tl="Hilahin ang bawat piyesa sa isang puwang, o pindutin ang piyesa upang ilagay ito sa unang bakanteng puwang.", color=(0.2, 0.24, 0.32, 1))]
         + [slot(i, -300 + 200 * i) for i in range(4)] + [tile(i, -300 + 200 * i) for i in range(4)]
         + [button("Submit", "Submit", ".", "ShowArrayContent", (0.35, 0.12), (0.65, 0.24), tl="Ipasa"),
            {**button("Reset", "Reset", ".", "resetItem", (0.08, 0.12), (0.3, 0.24), tl="Ibalik")},

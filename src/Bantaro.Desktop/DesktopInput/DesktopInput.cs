@@ -6,9 +6,8 @@ namespace Bantaro.Desktop.DesktopInput;
 
 /// <summary>
 /// Feeds the platform's devices from the window once a frame, before the engine steps: keys (and typed text),
-/// the mouse as the primary touch, a right-button drag as the look stick, and a real gamepad where one is
-/// connected. The play keys (WASD and the arrows as the left stick, J, K, L, I, Space or Shift, Escape) reach
-/// the pad from the keyboard device, whoever pressed them.
+/// the mouse as the primary touch, a right-button drag as the look stick and a real gamepad where one is
+/// connected (the keys' share of the pad is the platform's <see cref="KeyboardPad"/>).
 /// </summary>
 public static class DesktopInputFeed
 {
@@ -68,42 +67,12 @@ public static class DesktopInputFeed
         m.middleButton.SetPressed(Raylib.IsMouseButtonDown(MouseButton.Middle));
         Touchscreen.current.SetTouch(0, pos, left);
 
+        // WASD, the arrows and the play keys reach the pad through the platform's keyboard pad.
         var gp = Gamepad.current;
         gp.rightStick.SetValue(right ? Vector2.Clamp(delta * LookPerPixel, -Vector2.One, Vector2.One) : Vector2.Zero, MouseLook);
 
         if (Raylib.IsGamepadAvailable(0)) FeedPad(gp);
         else ClearPad(gp);
-    }
-
-    private static InputSystem? s_mapped;
-
-    /// <summary>
-    /// Maps the play keys onto the pad from the keyboard device, just before each poll commits what was fed:
-    /// keys from the window and keys a script presses drive the player the same way.
-    /// </summary>
-    public static void MapPlayKeys(InputSystem input)
-    {
-        if (ReferenceEquals(s_mapped, input)) return;
-        s_mapped = input;
-        input.BeforeUpdate += FeedPlayKeys;
-    }
-
-    private static void FeedPlayKeys()
-    {
-        var kb = Keyboard.current;
-        var gp = Gamepad.current;
-        bool K(Key k) => kb[k].fedValue >= 0.5f;
-        var stick = new Vector2((K(Key.D) || K(Key.RightArrow) ? 1 : 0) - (K(Key.A) || K(Key.LeftArrow) ? 1 : 0),
-                                (K(Key.W) || K(Key.UpArrow) ? 1 : 0) - (K(Key.S) || K(Key.DownArrow) ? 1 : 0));
-        if (stick != Vector2.Zero) stick = Vector2.Normalize(stick);
-        gp.leftStick.SetValue(stick, Keys);
-        gp.leftShoulder.SetPressed(K(Key.J), Keys);
-        gp.buttonEast.SetPressed(K(Key.K), Keys);
-        gp.buttonNorth.SetPressed(K(Key.L), Keys);
-        gp.buttonWest.SetPressed(K(Key.I), Keys);
-        // The dodge is the "Sprint" action's press, so Space and Left Shift both feed its button.
-        gp.rightShoulder.SetPressed(K(Key.Space) || K(Key.LeftShift), Keys);
-        gp.startButton.SetPressed(K(Key.Escape), Keys);
     }
 
     private static void FeedPad(Gamepad gp)

@@ -21,7 +21,6 @@ public sealed class UiPass : Passes.IDrawPass, IFramePoll, IDisposable
     {
         Screen.SetSize(width, height);
         DesktopInputFeed.Poll(height);
-        DesktopInputFeed.MapPlayKeys(engine.System<Bantaro.Platform.Input.InputSystem>());
     }
 
     public void Draw(Engine engine, int width, int height)

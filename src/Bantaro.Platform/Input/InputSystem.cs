@@ -36,7 +36,10 @@ public sealed class InputSystem : EngineSystem
         try { BeforeUpdate?.Invoke(); } catch (Exception e) { Log.Exception(e, "InputSystem.BeforeUpdate"); }
         s_updateCount++;
         var d = devices;
-        foreach (var dev in d.all) dev.Commit();
+        foreach (var dev in d.all) if (dev != d.gamepad) dev.Commit();
+        // The play keys press the pad in the same poll as the keys themselves.
+        KeyboardPad.Feed(d.keyboard, d.gamepad);
+        d.gamepad.Commit();
         d.keyboard.CommitText();
         d.touchscreen.CommitTouches();
         foreach (var a in _enabled.ToArray()) a.Evaluate();

@@ -16,6 +16,7 @@ public static class DesktopInputFeed
     private static readonly object MouseLook = new();
 
     private static readonly (KeyboardKey raylib, Key key)[] s_keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> s_byRaylib = s_keys.ToDictionary(p => p.raylib, p => p.key);
     private static readonly (KeyboardKey raylib, Key key)[] s_repeating =
         { (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow) };
 
@@ -47,7 +48,12 @@ public static class DesktopInputFeed
     /// <summary>Reads the window's devices into the platform's; call once a frame before the engine steps.</summary>
     public static void Poll(int windowHeight)
     {
+        Bantaro.Platform.UI.KeyboardNavigation.escapeTwin = "<Gamepad>/start";
         var kb = Keyboard.current;
+        // Keys pressed since the last poll come from the window's queue first, so a key that went down and up
+        // within one frame still reaches the platform (which keeps such a press for one poll).
+        for (int q = Raylib.GetKeyPressed(); q != 0; q = Raylib.GetKeyPressed())
+            if (s_byRaylib.TryGetValue((KeyboardKey)q, out var queued)) kb.SetKey(queued, true, Keys);
         foreach (var (rk, k) in s_keys) kb.SetKey(k, Raylib.IsKeyDown(rk), Keys);
         foreach (var (rk, k) in s_repeating) if (Raylib.IsKeyPressedRepeat(rk)) kb.AddRepeat(k);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -50,6 +50,13 @@ public class StageHudPresenceTests : IDisposable
             Assert.True(hud!.transform.Find(part) is { } t && t.gameObject.activeInHierarchy, $"{scene}: the HUD has no {part}");
         var buttons = hud!.GetComponent<Buttons>()!;
         Assert.NotNull(buttons.Pausemenu);
+        if (EngineObject.FindObjectOfType<Portal>() is { } portal)
+            foreach (var (name, method) in new[] { ("Home", "returnhome"), ("Continue", "ActivatePortal") })
+            {
+                // the results card's ways on reach the level's portal
+                var bound = GameObject.FindIncludingInactive("Dialogue/Complete/Panel/" + name)!.GetComponent<SceneButton>()!;
+                Assert.Equal((portal.gameObject.name, method), (bound.target?.name, bound.method));
+            }
 
         var escape = Keyboard.current.escapeKey;
         Press(escape);

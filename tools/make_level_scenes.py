@@ -375,8 +375,9 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     objects.append({"template": TEMPLATES["Dialogue"], "name": "Dialogue", "children": [{"name": "Complete", "children": [{"name": "Panel", "children": [
         {"name": "text", "components": [{"type": "Text", "fields": {"text": f"Level {arc}-{lvl} complete!"}},
                                         {"type": "LocalizedText", "fields": {"englishText": f"Level {arc}-{lvl} complete!", "tagalogText": f"Tapos na ang Antas {arc}-{lvl}!"}}]},
-        {"name": "Home", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]},
-        {"name": "Continue", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]}]}]}]})
+        # the shared card's buttons have no target of their own: each level binds them to its portal, with the method
+        {"name": "Home", "components": [{"type": "SceneButton", "fields": {"target": "Portal", "method": "returnhome"}}]},
+        {"name": "Continue", "components": [{"type": "SceneButton", "fields": {"target": "Portal", "method": "ActivatePortal"}}]}]}]}]})
     # The character the player chose is made from the save when the level starts.
     objects.append({"name": "Player", "position": xz(lay.get("start", [0, 0])), "components": [{"type": "ManagePlayer", "fields": {
         "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}]})

@@ -169,9 +169,11 @@ public class MenuPointerTests : IDisposable
 
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(5);
-        Obj("Gallery UI/Info").SetActive(true); // as its statue's button opens it
+        Tap("Gallery UI/Rajah Kiling Info Button");
+        _run.Engine.Run(2);
+        Assert.True(Shown("Gallery UI/Info Rajah Kiling"));
         Press(Key.Escape);
-        Assert.False(Shown("Gallery UI/Info"));
+        Assert.False(Shown("Gallery UI/Info Rajah Kiling"));
         Assert.Equal(AchievementMenu.GalleryScene, SceneManager.GetActiveScene().name);
         Press(Key.Escape);
         _run.Engine.Run(3);
@@ -263,7 +265,7 @@ public class MenuPointerTests : IDisposable
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(5);
         Scan("gallery");
-        Obj("Gallery UI/Info").SetActive(true);
+        Tap("Gallery UI/Rajah Kiling Info Button");
         _run.Engine.Run(2);
         Scan("statue");
         foreach (var level in new[] { "LevelQuestion", "LevelWordTiles", "LevelSummary" })
@@ -323,8 +325,8 @@ public class WordTilePointerTests : IDisposable
     {
         var panel = Panel();
         var system = DropoffSystem.instance!;
-        int[] order = { 1, 2, 0, 3 }; // Laguna Copperplate Inscription (900 AD)
-        Assert.Equal(new[] { "Laguna", "Copperplate", "Inscription", "(900 AD)" }, order.Select(i => Word(panel, i)));
+        int[] order = { 2, 1, 3, 0 }; // the Laguna Copperplate Inscription
+        Assert.Equal(new[] { "the", "Laguna", "Copperplate", "Inscription" }, order.Select(i => Word(panel, i)));
         Assert.Equal("Drag each tile to a slot, or tap a tile to put it in the first free slot.", panel.Find("Hint")!.GetComponent<Text>()!.text);
 
         foreach (int i in new[] { 0, 1, 2, 3 }) Tap(panel.Find("Tile" + i)!);
@@ -335,7 +337,7 @@ public class WordTilePointerTests : IDisposable
         Assert.All(Enumerable.Range(0, 4), s => Assert.True(panel.Find("Slot" + s)!.GetComponent<Dropoff>()!.IsFree));
 
         foreach (int i in order) Tap(panel.Find("Tile" + i)!);
-        Assert.Equal(new[] { "Laguna", "Copperplate", "Inscription", "(900 AD)" }, system.resulttext);
+        Assert.Equal(new[] { "the", "Laguna", "Copperplate", "Inscription" }, system.resulttext);
         Tap(panel.Find("Submit")!);
         Assert.True(system.attempts.Answered);
     }

@@ -15,7 +15,7 @@ namespace Bantaro.Platform.Cloud;
 public sealed class CloudServiceClient : ICloudAuth, ICloudDocuments, IDisposable
 {
     public const string SessionFileName = CloudClient.SessionFileName;
-    public const int TransactionAttempts = 6;
+    public const int TransactionAttempts = 12;
     private static readonly TimeSpan s_tokenRenewMargin = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan s_listenIdle = TimeSpan.FromSeconds(45);
 
@@ -283,7 +283,8 @@ public sealed class CloudServiceClient : ICloudAuth, ICloudDocuments, IDisposabl
             }
             catch (CloudException e) when (e.Code == CloudErrorCode.Aborted && attempt < TransactionAttempts)
             {
-                await Task.Delay(Random.Shared.Next(10, 40) * attempt);
+                // Back off with jitter, so writers that keep meeting on one document spread apart.
+                await Task.Delay(Random.Shared.Next(5, 10 << Math.Min(attempt, 6)));
             }
         }
     }

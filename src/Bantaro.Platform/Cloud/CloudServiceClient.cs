@@ -383,6 +383,8 @@ public sealed class CloudServiceClient : ICloudAuth, ICloudDocuments, IDisposabl
             if (_user?.UserId != uid) return;
             try
             {
+                // No address yet: the program's own service is still starting.
+                if (string.IsNullOrWhiteSpace(_baseUrl())) throw new OperationCanceledException();
                 using var request = new HttpRequestMessage(HttpMethod.Get, Url("/listen?path=" + Uri.EscapeDataString(doc.ToString())));
                 if (uid is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", await GetIdTokenAsync(renew));
                 renew = false;
@@ -419,6 +421,7 @@ public sealed class CloudServiceClient : ICloudAuth, ICloudDocuments, IDisposabl
                 }
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
+            catch (OperationCanceledException) when (string.IsNullOrWhiteSpace(_baseUrl())) { }
             catch (Exception e) when (e is CloudException or HttpRequestException or IOException or OperationCanceledException or JsonException or KeyNotFoundException or InvalidOperationException)
             {
                 if (e is CloudException { Code: CloudErrorCode.Unauthenticated } && _user?.UserId != uid) return;

@@ -169,9 +169,11 @@ public class MenuPointerTests : IDisposable
 
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(5);
-        Obj("Gallery UI/Info").SetActive(true); // as its statue's button opens it
+        Tap("Gallery UI/Rajah Kiling Info Button");
+        _run.Engine.Run(2);
+        Assert.True(Shown("Gallery UI/Info Rajah Kiling"));
         Press(Key.Escape);
-        Assert.False(Shown("Gallery UI/Info"));
+        Assert.False(Shown("Gallery UI/Info Rajah Kiling"));
         Assert.Equal(AchievementMenu.GalleryScene, SceneManager.GetActiveScene().name);
         Press(Key.Escape);
         _run.Engine.Run(3);
@@ -263,7 +265,7 @@ public class MenuPointerTests : IDisposable
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(5);
         Scan("gallery");
-        Obj("Gallery UI/Info").SetActive(true);
+        Tap("Gallery UI/Rajah Kiling Info Button");
         _run.Engine.Run(2);
         Scan("statue");
         foreach (var level in new[] { "LevelQuestion", "LevelWordTiles", "LevelSummary" })

@@ -471,7 +471,9 @@ def flag(at=(0, 0, 0), h=6.0):
     x, y, z = at
     return [mesh("Pole", "Cylinder", (x, y + h / 2, z), (0.1, h / 2, 0.1), "Steel"),
             mesh("FlagBlue", "Cube", (x + 1.0, y + h - 0.35, z), (1.8, 0.6, 0.04), "Blue"), mesh("FlagRed", "Cube", (x + 1.0, y + h - 0.95, z), (1.8, 0.6, 0.04), "Banner"),
-            mesh("FlagWhite", "Cube", (x + 0.3, y + h - 0.65, z), (0.85, 0.85, 0.05), "White", rot=(0, 0, 45)), mesh("FlagSun", "Sphere", (x + 0.35, y + h - 0.65, z), (0.22, 0.22, 0.07), "Yellow")]
+            # the triangle as strips narrowing from the hoist to its point
+            *[mesh(f"FlagWhite{k}", "Cube", (x + 0.1 + 0.45 * (1 - abs(k - 2.5) / 3), y + h - 0.65 + 0.2 * (k - 2.5), z), (0.9 * (1 - abs(k - 2.5) / 3), 0.2, 0.05), "White") for k in range(6)],
+            mesh("FlagSun", "Sphere", (x + 0.35, y + h - 0.65, z), (0.22, 0.22, 0.07), "Yellow")]
 
 
 def flagpole(): return flag() + [mesh("Base", "Cube", (0, 0.3, 0), (1.4, 0.6, 1.4), "Concrete", collider=True)]

@@ -6,6 +6,7 @@ using Bantaro.Game.Stages;
 using Bantaro.Game.Tests.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.Input;
+using Bantaro.Platform.Physics;
 
 namespace Bantaro.Game.Tests.Play;
 
@@ -105,9 +106,9 @@ public class CombatPlayTests : IDisposable
         SurvivalLoader.LoadScene("1-1");
         var survival = StartRun();
 
-        // Back against the west palisade (its inner face at x = -19.75), then stand there.
-        var wall = GameObject.Find("Stage/Palisade0")!.transform.position;
-        _hands.WalkTowards(() => new Vector3(wall.X, 0, 0), 0.5f, 60 * 20);
+        // Back against the arena's west wall, then stand there.
+        var face = WestWallFace();
+        Assert.True(_hands.WalkTowards(() => new Vector3(face + 0.7f, 0, Controller.Player!.transform.position.Z), 0.4f, 60 * 30), "could not reach the wall");
         var player = Controller.Player!.transform;
         float minX = float.MaxValue;
         for (int f = 0; f < 60 * 40 && survival.running; f++)
@@ -115,10 +116,20 @@ public class CombatPlayTests : IDisposable
             _hands.Frames(1);
             minX = MathF.Min(minX, player.position.X);
         }
-        Assert.True(survival.spawnedEnemies.Count(e => e && Vector3.Distance(e.transform.position, player.position) < 3f) >= 3, "the crowd never gathered");
-        // the capsule (radius 0.35) touching the wall stands at x = -19.4
-        Assert.True(minX > -19.5f, $"the player was pushed to x = {minX}, into or through the wall");
+        Assert.True(survival.spawnedEnemies.Count(e => e && Vector3.Distance(e.transform.position, player.position) < 3f) >= 3, $"the crowd never gathered round {player.position} (wall at {face}, {survival.elapsed:0} s)");
+        // the capsule (radius 0.35) touching the wall stands 0.35 inside its face
+        Assert.True(minX > face + 0.25f, $"the player was pushed to x = {minX}, into or through the wall at {face}");
         Assert.True(player.position.Y > -0.5f);
+    }
+
+    // The inner face of the long north-south wall farthest west among the stage's solid colliders.
+    private static float WestWallFace()
+    {
+        var walls = EngineObject.FindObjectsOfType<BoxCollider>()
+            .Where(c => !c.isTrigger && c.bounds.size.Y >= 1.5f && c.bounds.size.X < 2f && c.bounds.size.Z > 20f)
+            .OrderBy(c => c.bounds.center.X).ToList();
+        Assert.NotEmpty(walls);
+        return walls[0].bounds.max.X;
     }
 
     private static Playerdata SturdyRecord()
@@ -135,7 +146,7 @@ public class CombatPlayTests : IDisposable
         SurvivalManager? survival = null;
         for (int f = 0; f < 60 * 60 && !(survival is { readyPanel.activeInHierarchy: true }); f++)
         {
-            if (GameObject.Find("Dialogue/DialoguePanel/Box") is { activeInHierarchy: true } box) _hands.TapOn(box);
+            if (EngineObject.FindObjectsOfType<SceneButton>().FirstOrDefault(b => b.method == "displaysentence" && b.gameObject.activeInHierarchy) is { } box) _hands.TapOn(box.gameObject);
             else _hands.Frames(1);
             survival = EngineObject.FindObjectOfType<SurvivalManager>();
         }

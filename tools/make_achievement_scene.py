@@ -45,9 +45,13 @@ def ui(name, amin, amax, comps=(), children=(), active=True):
     if children: o["children"] = list(children)
     if not active: o["active"] = False
     return o
-def label(name, t, size, amin=(0, 0), amax=(1, 1), **kw): return ui(name, amin, amax, [text(t, size, **kw)])
-def button(name, t, target, method, amin, amax, color=(0.23, 0.31, 0.43, 1), active=True):
-    return ui(name, amin, amax, [img(color), {"type": "Button"}, {"type": "SceneButton", "fields": {"target": target, "method": method}}], [label("Text", t, 24)], active)
+def label(name, t, size, amin=(0, 0), amax=(1, 1), tl=None, **kw):
+    """A label; with tl it shows t or tl by the player's language, switched when it is shown."""
+    comps = [text(t, size, **kw)]
+    if tl is not None: comps.append({"type": "LocalizedText", "fields": {"englishText": t, "tagalogText": tl}})
+    return ui(name, amin, amax, comps)
+def button(name, t, tl, target, method, amin, amax, color=(0.23, 0.31, 0.43, 1), active=True):
+    return ui(name, amin, amax, [img(color), {"type": "Button"}, {"type": "SceneButton", "fields": {"target": target, "method": method}}], [label("Text", t, 24, tl=tl)], active)
 def prim(name, shape, pos, scale, mat, rot=None, collider=False):
     o = {"name": name, "position": list(pos), "scale": scale if isinstance(scale, (int, float)) else list(scale),
          "components": [{"type": "MeshFilter", "fields": {"primitive": shape}}, {"type": "MeshRenderer", "fields": {"m_Materials": [mat]}}]}
@@ -80,8 +84,8 @@ def info_panel(data, owner, statue):
         label("Name", "", 34, (0.05, 0.82), (0.95, 0.96), color=(1, 0.82, 0.38, 1), bold=True),
         ui("Portrait", (0.38, 0.5), (0.62, 0.8), [img((1, 1, 1, 1), False), ]),
         label("Description", "", 22, (0.07, 0.16), (0.93, 0.48), align="TopLeft"),
-        button("Close", "Close / Isara", f"{owner}/Info", "CloseDescription", (0.35, 0.03), (0.65, 0.13), color=(0.55, 0.2, 0.15, 1))], active=False)
-    info = button("Info Button", "Info / Impormasyon", statue, "opendescription", (0.4, 0.12), (0.6, 0.2), active=False)
+        button("Close", "Close", "Isara", f"{owner}/Info", "CloseDescription", (0.35, 0.03), (0.65, 0.13), color=(0.55, 0.2, 0.15, 1))], active=False)
+    info = button("Info Button", "About this hero", "Tungkol sa bayani", statue, "opendescription", (0.4, 0.12), (0.6, 0.2), active=False)
     return info, panel
 
 def canvas_of(children, order=10):
@@ -121,8 +125,10 @@ objects += [
         "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}]}, gallery]
 tinfo, tpanel = info_panel(TAVIN, "Gallery UI", "Statues/Tavin Vilaya")
 tinfo["name"] = "Tavin Info Button"
-comps, kids = canvas_of([label("Title", "Gallery of Heroes / Bulwagan ng mga Bayani", 30, (0.2, 0.9), (0.8, 0.98), bold=True), tinfo, tpanel,
-                         button("Back", "Back / Bumalik", "Services", "BackToMenu", (0.02, 0.9), (0.16, 0.98))])
+comps, kids = canvas_of([label("Title", "Gallery of Heroes", 30, (0.2, 0.9), (0.8, 0.98), tl="Bulwagan ng mga Bayani", bold=True), tinfo, tpanel,
+                         button("Back", "Back", "Bumalik", "Gallery", "BackToMenu", (0.02, 0.9), (0.16, 0.98)),
+                         label("Hint", "WASD or arrows: walk to a statue   Esc: back to the menu", 18, (0.2, 0.02), (0.8, 0.07),
+                               tl="WASD o mga arrow: lumapit sa estatwa   Esc: bumalik sa menu", color=(1, 1, 1, 0.85))])
 objects.append({"name": "Gallery UI", "components": comps, "children": kids})
 dump(f'{S}/Achievement.json', {"objects": objects})
 print("generated")

@@ -43,8 +43,8 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 if (last) break;
             }
-            // A run asked for a screenshot it could not write has not done its job.
-            return session.StartError is not null ? 2 : shotFailed ? 1 : 0;
+            // A run asked for a screenshot it could not write, or whose script failed, has not done its job.
+            return session.StartError is not null ? 2 : Script.ScriptedInput.Failed ? 3 : shotFailed ? 1 : 0;
         }
         finally
         {

@@ -94,6 +94,50 @@ def tutorial(kind):
     return f
 
 
+def trophy(x, y):
+    # the achievements icon: a gold cup on a stand
+    gold, dark = (240, 190, 70, 255), (170, 120, 40, 255)
+    if 22 <= x < 42 and 4 <= y < 9: return dark                      # base
+    if 29 <= x < 35 and 9 <= y < 20: return gold                     # stem
+    if math.hypot(x - 32, y - 40) < 17 and y >= 24 and y < 56: return gold  # bowl
+    if 14 <= x < 50 and 52 <= y < 58: return gold                    # rim
+    for hx in (13, 51):                                              # handles
+        d = math.hypot(x - hx, y - 44)
+        if 4 <= d < 7: return dark
+    return (0, 0, 0, 0)
+
+
+def podium(x, y):
+    # the leaderboards icon: three steps, the winner's in the middle
+    for x0, x1, top, col in ((4, 22, 26, (200, 205, 215, 255)), (22, 42, 44, (240, 190, 70, 255)), (42, 60, 18, (205, 130, 70, 255))):
+        if x0 <= x < x1 and 4 <= y < top: return col
+    if math.hypot(x - 32, y - 54) < 6: return (249, 239, 216, 255)  # the winner
+    return (0, 0, 0, 0)
+
+
+def padlock(x, y):
+    # a locked level's padlock: a shackle over a body with a keyhole
+    body, dark = (249, 239, 216, 255), (30, 43, 67, 255)
+    if 10 <= x < 38 and 4 <= y < 26:
+        if math.hypot(x - 24, y - 17) < 3 or (22 <= x < 26 and 9 <= y < 16): return dark
+        return body
+    d = math.hypot(x - 24, y - 27)
+    if y >= 26 and 7 <= d < 11: return body
+    return (0, 0, 0, 0)
+
+
+def controls(x, y):
+    # the controls page: key caps for moving, fighting and pausing, and a mouse
+    c = mix((30, 43, 67), (45, 60, 90), y / 180)
+    caps = [(60, 110), (38, 86), (60, 86), (82, 86), (150, 86), (172, 86), (194, 86), (150, 110), (20, 140), (62, 40)]
+    for cx, cy in caps:
+        if cx <= x < cx + 19 and cy <= y < cy + 19: c = (249, 239, 216)
+    if 62 <= x < 150 and 40 <= y < 59: c = (249, 239, 216)  # the space bar
+    if math.hypot((x - 262) / 22, (y - 90) / 34) < 1: c = (200, 205, 215)  # a mouse
+    if 260 <= x < 264 and 95 <= y < 124: c = (30, 43, 67)
+    return (*c, 255)
+
+
 def wav(path, seconds, sample, rate=11025):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with wave.open(path, "wb") as w:
@@ -136,6 +180,10 @@ if __name__ == "__main__":
     png(f"{OUT}/Mindanao.png", 640, 360, region(3, [(330, 180, 160, 90, 0.1), (150, 90, 50, 14, 0.6)]))
     png(f"{OUT}/Flag.png", 34, 30, flag)
     for k in range(4): png(f"{OUT}/Tutorial{k + 1}.png", 320, 180, tutorial(k))
+    png(f"{OUT}/Controls.png", 320, 180, controls)
+    png(f"{OUT}/AchievementIcon.png", 64, 64, trophy)
+    png(f"{OUT}/LeaderboardIcon.png", 64, 64, podium)
+    png(f"{OUT}/Lock.png", 48, 40, padlock)
     wav(f"{AUDIO}/MenuTheme.wav", 8.0, theme)
     wav(f"{AUDIO}/Click.wav", 0.12, click)
     wav(f"{AUDIO}/Confirm.wav", 0.3, confirm)

@@ -145,14 +145,14 @@ def adventure():
         button("Level 1", "Level 1", (0.08, 0.28), (0.92, 0.37), tl="Antas 1"),
         button("Level 2", "Level 2", (0.08, 0.18), (0.92, 0.27), tl="Antas 2"),
         button("Level 3", "Level 3", (0.08, 0.08), (0.92, 0.17), tl="Antas 3"),
-        button("Arcade", "Arcade", (0.08, 0.01), (0.92, 0.07), size=18),
+        button("Arcade", "Arcade", (0.08, 0.01), (0.92, 0.07), size=18, tl="Arkada"),
         label("EnergyCheck", "", (0.05, 0.38), (0.95, 0.45), 20, [1, 0.5, 0.45, 1], active=False),
     ], active=False)
     return obj("AdventureSelection", comps=[image([0.04, 0.07, 0.12, 1])], children=[
         obj("Tabs", (0, 0.88), (0.5, 1), [{"type": "ToggleGroup"}], tabs),
         obj("Regions", (0.02, 0.04), (0.58, 0.87), [], [region_panel(i, *r) for i, r in enumerate(REGIONS)]),
         details,
-        label("Heading", "Adventure map", (0.52, 0.9), (0.86, 0.98), 30, GOLD, bold=True, tl="Mapa ng Adventure"),
+        label("Heading", "Adventure map", (0.52, 0.9), (0.86, 0.98), 30, GOLD, bold=True, tl="Mapa ng Pakikipagsapalaran"),
         button("Back to modes", "Back", (0.87, 0.9), (0.98, 0.98), bind(BS, "ShowReturnScreen", "Bool", boolArgument=False), tl="Bumalik"),
     ], active=False)
 
@@ -160,7 +160,7 @@ def adventure():
 def mode_selection():
     return obj("ModeSelection", comps=[image([0.04, 0.07, 0.12, 0.97])], children=[
         label("Heading", "Choose a mode", (0.2, 0.78), (0.8, 0.9), 40, GOLD, bold=True, tl="Pumili ng laro"),
-        button("Adventure", "Adventure", (0.35, 0.55), (0.65, 0.67), bind(BS, "ShowReturnScreen", "Bool", boolArgument=True), color=[0.16, 0.45, 0.3, 1], size=30),
+        button("Adventure", "Adventure", (0.35, 0.55), (0.65, 0.67), bind(BS, "ShowReturnScreen", "Bool", boolArgument=True), color=[0.16, 0.45, 0.3, 1], size=30, tl="Pakikipagsapalaran"),
         button("Back to menu", "Back", (0.4, 0.2), (0.6, 0.3), bind(BS, "backtomenu"), tl="Bumalik"),
     ])
 
@@ -202,6 +202,32 @@ def settings_panel():
     ], active=False)
 
 
+MP = "MainCanvas/Menu/Multiplayer row/Multiplayer"
+
+
+def multiplayer_row():
+    """The Multiplayer row: the menu draws its two-person icon over the button's own rectangle, so the button is
+    the square at the row's left and its caption (a pointer target, so a click on it reaches the button) fills
+    the rest; the row's plate is the background the icon button does not have."""
+    caption = obj("Label", (1, 0), (1, 1), [text("Multiplayer", 24, raycast=True), localized("Multiplayer", "Maramihang Manlalaro")],
+                  pos=(0, 0), size=(230, 0), pivot=(0, 0.5))
+    mp = obj("Multiplayer", (0, 0), (0, 1), [image(BTN), {"type": "Button"}, bind(BS, "testmultiplayer", "String", stringArgument="Lobby")], [caption],
+             pos=(8, 0), size=(58, -8), pivot=(0, 0.5))
+    return obj("Multiplayer row", (0.38, 0.36), (0.62, 0.45), [image(BTN, raycast=False)], [mp])
+
+
+def records_row():
+    """Leaderboards and, made beside it by the menu 112 units to its left, Achievements: two icon tiles on one plate."""
+    def tile(name, caption, tl, icon, binding):
+        comps = [image(CLEAR), {"type": "Button"}] + ([binding] if binding else [])
+        return obj(name, (0.5, 0.5), (0.5, 0.5), comps, [
+            obj("Image", (0.3, 0.4), (0.7, 0.97), [image([1, 1, 1, 1], icon, raycast=False, preserve=True)]),
+            label("Label", caption, (0.02, 0.02), (0.98, 0.42), 16, tl=tl)], pos=(56, 0), size=(104, 64))
+    return obj("Records", (0.38, 0.16), (0.62, 0.25), [image(BTN, raycast=False)], [
+        tile("Leaderboards", "Leaderboards", "Mga Nangunguna", "Menu/LeaderboardIcon",
+             bind(BS, "Leaderboard", "Object", objectArgument="MainCanvas/Leaderboard_panel"))])
+
+
 def splash_and_menu():
     return [
         obj("SplashBackground", comps=[image([1, 1, 1, 1], "Menu/Splash")]),
@@ -215,12 +241,12 @@ def splash_and_menu():
             button("New Game", "New Game", (0.38, 0.66), (0.62, 0.75), bind(BS, "openCharacterSelect", "Object", objectArgument="MainCanvas/StartOverDialog"),
                    color=[0.16, 0.45, 0.3, 1], tl="Bagong Laro"),
             button("Resume", "Resume", (0.38, 0.56), (0.62, 0.65), bind(BS, "Resume", "Object", objectArgument="MainCanvas/ArcStage"), tl="Ipagpatuloy"),
-            button("Survival", "Survival", (0.38, 0.46), (0.62, 0.55)),
-            button("Multiplayer", "Multiplayer", (0.38, 0.36), (0.62, 0.45), bind(BS, "testmultiplayer", "String", stringArgument="Lobby")),
+            button("Survival", "Survival", (0.38, 0.46), (0.62, 0.55), tl="Pananatiling Buhay"),
+            multiplayer_row(),
             button("Tutorial", "How to play", (0.38, 0.26), (0.62, 0.35), bind("MainCanvas/TutorialPanel", "SetActive", "Bool", boolArgument=True), tl="Paano maglaro"),
-            button("Leaderboards", "Leaderboards", (0.38, 0.16), (0.62, 0.25), bind(BS, "Leaderboard", "Object", objectArgument="MainCanvas/Leaderboard_panel"), tl="Mga Nangunguna"),
+            records_row(),
         ], active=False),
-        button("Settings button", "Settings", (0.86, 0.9), (0.98, 0.98), bind(BS, "settingsopen", "Object", objectArgument="MainCanvas/SettingsPanel"), active=False),
+        button("Settings button", "Settings", (0.86, 0.9), (0.98, 0.98), bind(BS, "settingsopen", "Object", objectArgument="MainCanvas/SettingsPanel"), active=False, tl="Mga Setting"),
     ]
 
 
@@ -231,7 +257,7 @@ def account_panel():
             "signupemail": "MainCanvas/AccountPanel/Signup/Email", "signupusername": "MainCanvas/AccountPanel/Signup/Username",
             "signuppassword": "MainCanvas/AccountPanel/Signup/Password", "signupconfirmpass": "MainCanvas/AccountPanel/Signup/Confirm",
             "loginErrorText": "MainCanvas/AccountPanel/Login/Error", "signupErrorText": "MainCanvas/AccountPanel/Signup/Error",
-            "resume": "MainCanvas/Menu/Resume", "Multiplayer": "MainCanvas/Menu/Multiplayer",
+            "resume": "MainCanvas/Menu/Resume", "Multiplayer": MP,
             "Login": "MainCanvas/AccountPanel/Login", "Signup": "MainCanvas/AccountPanel/Signup",
             "loadingScreen": "MainCanvas/AccountPanel/Loading", "loadingText": "MainCanvas/AccountPanel/Loading/Text"}}], children=[
         obj("Login", (0.3, 0.15), (0.7, 0.85), [image(NAVY)], [
@@ -265,7 +291,7 @@ def dialogs():
         # The leaderboard panel builds its own tabs, list and search when it wakes, and loads when shown.
         obj("Leaderboard_panel", (0.2, 0.15), (0.8, 0.85), [{"type": "LeaderboardPanel"}], active=False),
         obj("TutorialPanel", (0.15, 0.1), (0.85, 0.9), [image(NAVY), {"type": "Tutorialpanel", "fields": {
-            "TutorialList": ["Tutorial/Page1", "Tutorial/Page2", "Tutorial/Page3", "Tutorial/Page4"],
+            "TutorialList": ["Tutorial/Page1", "Tutorial/Page2", "Tutorial/Page3", "Tutorial/Page4", "Tutorial/Controls"],
             "textdes": "MainCanvas/TutorialPanel/Text", "img": "MainCanvas/TutorialPanel/Picture",
             "leftbtn": "MainCanvas/TutorialPanel/Previous", "rightbtn": "MainCanvas/TutorialPanel/Next"}}], [
             label("Heading", "How to play", (0.05, 0.87), (0.95, 0.97), 32, GOLD, bold=True, tl="Paano maglaro"),
@@ -295,7 +321,7 @@ def scene():
         character_select(), settings_panel(), *dialogs(), account_panel(),
         obj("StartUI", comps=[{"type": "StartUI", "fields": {
             "Text": "MainCanvas/TapPrompt", "Menu": "MainCanvas/Menu", "settings": "MainCanvas/Settings button",
-            "IDfield": "MainCanvas/IDText", "resume": "MainCanvas/Menu/Resume", "Multiplayer": "MainCanvas/Menu/Multiplayer",
+            "IDfield": "MainCanvas/IDText", "resume": "MainCanvas/Menu/Resume", "Multiplayer": MP,
             "lines": lines()}}]),
         obj("MenuController", comps=[{"type": "ButtonStart", "fields": {
             "Menu": "MainCanvas/Menu", "startButton": "MainCanvas/StartButton", "startUI": "MainCanvas/StartUI",
@@ -306,7 +332,7 @@ def scene():
             "Boy": "Previews/BoyPreview", "Girl": "Previews/GirlPreview",
             "name": "MainCanvas/CharacterSelect/Panel/Name", "Description": "MainCanvas/CharacterSelect/Panel/Description",
             "weaponboy": "Items/Kampilan", "weapongirl": "Items/AklatNgKarunungan",
-            "saveGame": "Save_load", "MainMenu": "Audio/MenuTheme",
+            "saveGame": "Save_load", "MainMenu": "Audio/MenuTheme", "achievementIcon": "Menu/AchievementIcon",
             "languageToggle": "MainCanvas/SettingsPanel/Settings bg/Language", "musicTog": "MainCanvas/SettingsPanel/Settings bg/Music",
             "SFXtog": "MainCanvas/SettingsPanel/Settings bg/SFX",
             "eng": "MainCanvas/SettingsPanel/Settings bg/Language/ENG", "fil": "MainCanvas/SettingsPanel/Settings bg/Language/FIL",

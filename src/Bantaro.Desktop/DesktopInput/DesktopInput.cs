@@ -6,8 +6,9 @@ namespace Bantaro.Desktop.DesktopInput;
 
 /// <summary>
 /// Feeds the platform's devices from the window once a frame, before the engine steps: keys (and typed text),
-/// the mouse as the primary touch, a right-button drag as the look stick and a real gamepad where one is
-/// connected (the keys' share of the pad is the platform's <see cref="KeyboardPad"/>).
+/// the mouse as the primary touch, a right-button drag as the look stick, and a real gamepad where one is
+/// connected. The play keys (WASD and the arrows as the left stick, J, K, L, I, Space or Shift, Escape) reach
+/// the pad from the keyboard device, whoever pressed them (the platform's <see cref="KeyboardPad"/>).
 /// </summary>
 public static class DesktopInputFeed
 {
@@ -67,7 +68,6 @@ public static class DesktopInputFeed
         m.middleButton.SetPressed(Raylib.IsMouseButtonDown(MouseButton.Middle));
         Touchscreen.current.SetTouch(0, pos, left);
 
-        // WASD, the arrows and the play keys reach the pad through the platform's keyboard pad.
         var gp = Gamepad.current;
         gp.rightStick.SetValue(right ? Vector2.Clamp(delta * LookPerPixel, -Vector2.One, Vector2.One) : Vector2.Zero, MouseLook);
 

@@ -93,7 +93,7 @@ public class SaveGame : Behaviour
         string json = FieldJson.Serialize(data);
         WritePlayerFile(json);
         PreserveAccountSave(json);
-        Log.Info(json);
+        Log.Debug("SaveGame: saved " + json);
         if (!gameObject.activeInHierarchy)
         {
             Log.Warning("SaveGame: cloud backup skipped because the save object is inactive.");
@@ -121,7 +121,7 @@ public class SaveGame : Behaviour
         }
         WritePlayerFile(json);
         PreserveAccountSave(json);
-        Log.Info(json);
+        Log.Debug("SaveGame: saved " + json);
     }
 
     public void SaveData(string Nickname, int Points)
@@ -142,7 +142,7 @@ public class SaveGame : Behaviour
         filePath_Stage = GetStageFilePath();
         string json = FieldJson.Serialize(data);
         AtomicFile.WriteAllText(filePath_Stage, json);
-        Log.Info(json);
+        Log.Debug("SaveGame: saved " + json);
     }
 
     /// <summary>Writes the account copy when the text is the signed-in account's record; otherwise nothing.</summary>
@@ -241,7 +241,7 @@ public class SaveGame : Behaviour
             Log.Error($"SaveGame: {path} is not a readable {what} ({error}).");
             return ReadResult.NotARecord;
         }
-        Log.Info("Loaded Load data function: " + text);
+        Log.Debug("SaveGame: loaded " + text);
         return ReadResult.Loaded;
     }
 

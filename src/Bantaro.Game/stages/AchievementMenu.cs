@@ -19,6 +19,7 @@ public class AchievementMenu : Behaviour
     public const string GalleryScene = "Achievement";
     public const string Locked = "LOCKED - complete Levels 1, 2, and 3";
     public const float ButtonSpacing = 112f;
+    public static readonly (string en, string tl) Caption = ("Achievements", "Mga Tagumpay");
 
     public GameObject? panel;
     public Text? progressText;
@@ -47,8 +48,16 @@ public class AchievementMenu : Behaviour
 
         var button = copy.GetComponent<Button>()!;
         button.onClick = new Button.ButtonClickedEvent();
-        // A copied content binding would still call the leaderboard's action.
-        foreach (var binding in copy.GetComponents<SceneButton>()) Destroy(binding);
+        // A copied content binding would still call the leaderboard's action when the copy wakes: remove it now.
+        foreach (var binding in copy.GetComponents<SceneButton>()) DestroyImmediate(binding);
+        foreach (var binding in copy.GetComponents<ClickBinding>()) DestroyImmediate(binding);
+        // A copied caption would repeat the leaderboard's; it names the achievements instead.
+        foreach (var caption in copy.GetComponentsInChildren<LocalizedText>(true))
+        {
+            caption.englishText = Caption.en;
+            caption.tagalogText = Caption.tl;
+            caption.Refresh();
+        }
         if (copy.GetComponent<Image>() is { } own && own)
         {
             var c = own.color;
@@ -75,22 +84,30 @@ public class AchievementMenu : Behaviour
         var root = canvas ? canvas!.transform : transform;
         panel = CreateImage("AchievementPanel", root, new Color(0.06f, 0.08f, 0.22f, 0.97f));
         Fill(panel, 0.14f, 0.12f, 0.86f, 0.88f);
-        CreateText("Title", panel.transform, "ACHIEVEMENTS", 42, new Vector2(0.08f, 0.79f), new Vector2(0.92f, 0.96f));
+        Localize(CreateText("Title", panel.transform, "ACHIEVEMENTS", 42, new Vector2(0.08f, 0.79f), new Vector2(0.92f, 0.96f)), "ACHIEVEMENTS", "MGA TAGUMPAY");
         progressText = CreateText("Progress", panel.transform, "", 25, new Vector2(0.08f, 0.15f), new Vector2(0.92f, 0.78f));
         progressText.alignment = TextAlignment.TopLeft;
-        PanelButton("View", new Color(0.12f, 0.55f, 0.26f, 1f), 0.18f, 0.45f, "VIEW", ViewGallery);
-        PanelButton("Close", new Color(0.85f, 0.16f, 0.16f, 1f), 0.55f, 0.82f, "CLOSE", Close);
+        PanelButton("View", new Color(0.12f, 0.55f, 0.26f, 1f), 0.18f, 0.45f, ("VIEW", "TINGNAN"), ViewGallery);
+        PanelButton("Close", new Color(0.85f, 0.16f, 0.16f, 1f), 0.55f, 0.82f, ("CLOSE", "ISARA"), Close);
         panel.SetActive(false);
     }
 
-    private void PanelButton(string objectName, Color color, float xMin, float xMax, string label, Action onClick)
+    private static void Localize(Text label, string en, string tl)
+    {
+        var l = label.gameObject.AddComponent<LocalizedText>();
+        l.englishText = en;
+        l.tagalogText = tl;
+        l.Refresh();
+    }
+
+    private void PanelButton(string objectName, Color color, float xMin, float xMax, (string en, string tl) label, Action onClick)
     {
         var go = CreateImage(objectName, panel!.transform, color);
         Fill(go, xMin, 0.03f, xMax, 0.13f);
         var button = go.AddComponent<Button>();
         button.targetGraphic = go.GetComponent<Image>();
         button.onClick.AddListener(onClick);
-        CreateText("Text", go.transform, label, 23, Vector2.Zero, Vector2.One);
+        Localize(CreateText("Text", go.transform, label.en, 23, Vector2.Zero, Vector2.One), label.en, label.tl);
     }
 
     private static void Fill(GameObject go, float xMin, float yMin, float xMax, float yMax) =>
@@ -126,10 +143,15 @@ public class AchievementMenu : Behaviour
         return t;
     }
 
-    /// <summary>The panel's lines for a player record; English only, like the rest of the panel.</summary>
-    public static string ProgressReport(Playerdata? data) =>
-        "TAVIN VILAYA STATUE\nArc 1: " + (IsArcComplete(data, 1) ? "UNLOCKED" : Locked)
-        + "\n\nDATU MOROK STATUE\nArc 2: " + (IsArcComplete(data, 2) ? "UNLOCKED" : Locked);
+    public const string LockedTL = "SARADO - tapusin ang Antas 1, 2 at 3";
+
+    /// <summary>The panel's lines for a player record, in the player's language.</summary>
+    public static string ProgressReport(Playerdata? data)
+    {
+        string State(int arc) => IsArcComplete(data, arc) ? GameLanguage.Pick("UNLOCKED", "BUKAS NA") : GameLanguage.Pick(Locked, LockedTL);
+        return GameLanguage.Pick("TAVIN VILAYA STATUE\nArc 1: ", "ESTATWA NI TAVIN VILAYA\nYugto 1: ") + State(1)
+            + GameLanguage.Pick("\n\nDATU MOROK STATUE\nArc 2: ", "\n\nESTATWA NI DATU MOROK\nYugto 2: ") + State(2);
+    }
 
     public void Open()
     {

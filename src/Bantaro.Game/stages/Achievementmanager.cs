@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bantaro.Game.Core;
 using Bantaro.Platform;
+using Bantaro.Platform.Input;
 
 namespace Bantaro.Game.Stages;
 
@@ -33,8 +34,18 @@ public class Achievementmanager : Behaviour
         if (IsArcComplete(arc2)) SpawnDatuMorok();
     }
 
-    /// <summary>The gallery's way back to the main menu.</summary>
+    /// <summary>The gallery's way back to the main menu: its Back button, and Escape.</summary>
     public void BackToMenu() => SceneManager.LoadScene("MainMenu");
+
+    // Escape closes an open statue panel first, else leaves the gallery.
+    protected override void Update()
+    {
+        var keyboard = Keyboard.current;
+        if (keyboard is null || !keyboard.escapeKey.wasPressedThisFrame) return;
+        var open = FindObjectsOfType<StatueDescription>().FirstOrDefault(d => d && d.gameObject.activeInHierarchy);
+        if (open) open!.CloseDescription();
+        else BackToMenu();
+    }
 
     public void SpawnDatuMorok()
     {

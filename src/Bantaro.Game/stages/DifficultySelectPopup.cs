@@ -10,12 +10,22 @@ namespace Bantaro.Game.Stages;
 
 /// <summary>
 /// The story difficulty choice before a level: Easy always, Normal once the level is cleared, Hard once it is
-/// cleared on Normal or above. English only; built per call and destroyed whole.
+/// cleared on Normal or above. Its texts are in the player's language; built per call and destroyed whole.
 /// </summary>
 public static class DifficultySelectPopup
 {
     public const int SortingOrder = 32763;
     public const string InfoBody = "<b>Easy</b> - enemies deal 30% less damage and have 25% less health.\n\n<b>Normal</b> - default balance, no changes.\n\n<b>Hard</b> - enemies deal 50% more damage and have 40% more health.\n\nOnly affects Story Mode. Survival Mode and multiplayer are unaffected.";
+    public const string InfoBodyTL = "<b>Madali</b> - 30% mas mahina ang tama ng mga kalaban at 25% mas kaunti ang kanilang buhay.\n\n<b>Katamtaman</b> - karaniwang timbang, walang pagbabago.\n\n<b>Mahirap</b> - 50% mas malakas ang tama ng mga kalaban at 40% mas marami ang kanilang buhay.\n\nSa Pakikipagsapalaran lamang ito. Hindi apektado ang Pananatiling Buhay at ang Maramihang Manlalaro.";
+
+    /// <summary>A difficulty's name as the player reads it.</summary>
+    public static string Shown(string option) => option switch
+    {
+        "Easy" => GameLanguage.Pick("Easy", "Madali"),
+        "Normal" => GameLanguage.Pick("Normal", "Katamtaman"),
+        "Hard" => GameLanguage.Pick("Hard", "Mahirap"),
+        _ => option,
+    };
 
     public static bool IsLevelCleared(int arcNumber, int levelNumber, out int highestDifficultyCompleted)
     {
@@ -73,14 +83,14 @@ public static class DifficultySelectPopup
         Img(backdrop, new Color(0, 0, 0, 0.75f));
         var card = Centred("Card", root.transform, new Vector2(520, 320));
         Img(card, new Color(0.08f, 0.1f, 0.22f, 0.98f));
-        Label(card, "Title", "Choose Difficulty", 32, 18, 0.17f, 0.75f, 0.81f, 0.95f);
+        Label(card, "Title", GameLanguage.Pick("Choose Difficulty", "Piliin ang Hirap"), 32, 18, 0.17f, 0.75f, 0.81f, 0.95f);
         SmallButton(card, "CloseButton", "X", new Color(0.55f, 0.2f, 0.2f, 1), new Color(0.64f, 0.36f, 0.36f, 1), new Color(0.44f, 0.16f, 0.16f, 1),
             0.05f, 0.75f, 0.15f, 0.95f, () => EngineObject.Destroy(root));
         SmallButton(card, "InfoButton", "?", new Color(0.35f, 0.4f, 0.55f, 1), new Color(0.48f, 0.52f, 0.64f, 1), new Color(0.28f, 0.32f, 0.44f, 1),
             0.83f, 0.75f, 0.95f, 0.95f, () => ShowInfo(root));
         CreateOptionButton(card, "Easy", new Color(0.2f, 0.55f, 0.25f, 1), (0.06f, 0.52f, 0.94f, 0.7f), true, "", () => Choose(root, 0, onConfirmed));
-        CreateOptionButton(card, "Normal", new Color(0.16f, 0.2f, 0.4f, 1), (0.06f, 0.31f, 0.94f, 0.49f), normal, "Beat this level on Easy first", () => Choose(root, 1, onConfirmed));
-        CreateOptionButton(card, "Hard", new Color(0.6f, 0.18f, 0.18f, 1), (0.06f, 0.1f, 0.94f, 0.28f), hard, "Beat this level on Normal first", () => Choose(root, 2, onConfirmed));
+        CreateOptionButton(card, "Normal", new Color(0.16f, 0.2f, 0.4f, 1), (0.06f, 0.31f, 0.94f, 0.49f), normal, GameLanguage.Pick("Beat this level on Easy first", "Tapusin muna ang antas na ito sa Madali"), () => Choose(root, 1, onConfirmed));
+        CreateOptionButton(card, "Hard", new Color(0.6f, 0.18f, 0.18f, 1), (0.06f, 0.1f, 0.94f, 0.28f), hard, GameLanguage.Pick("Beat this level on Normal first", "Tapusin muna ang antas na ito sa Katamtaman"), () => Choose(root, 2, onConfirmed));
         return root;
     }
 
@@ -101,7 +111,10 @@ public static class DifficultySelectPopup
         button.colors = OptionColors(c);
         button.interactable = unlocked;
         if (unlocked) button.onClick.AddListener(onClick);
-        Label(rt, "Text", unlocked ? label : label + " (Locked - " + lockedHint + ")", 26, 12, 0, 0, 1, 1);
+        var text = Label(rt, "Text", unlocked ? Shown(label) : Shown(label) + GameLanguage.Pick(" (Locked - ", " (Sarado - ") + lockedHint + ")", 26, 12, 0, 0, 1, 1);
+        // a two-line locked text keeps clear of the button's edges
+        text.rectTransform.offsetMin = new Vector2(12, 5);
+        text.rectTransform.offsetMax = new Vector2(-12, -5);
         return button;
     }
 
@@ -112,11 +125,11 @@ public static class DifficultySelectPopup
         Img(overlay, new Color(0, 0, 0, 0.55f));
         var card = Centred("InfoCard", overlay, new Vector2(560, 340));
         Img(card, new Color(0.06f, 0.08f, 0.18f, 0.99f));
-        Label(card, "Title", "What each difficulty does", 26, 16, 0.06f, 0.82f, 0.94f, 0.96f);
-        var body = Label(card, "Body", InfoBody, 20, 12, 0.08f, 0.22f, 0.92f, 0.8f);
+        Label(card, "Title", GameLanguage.Pick("What each difficulty does", "Ano ang dulot ng bawat hirap"), 26, 16, 0.06f, 0.82f, 0.94f, 0.96f);
+        var body = Label(card, "Body", GameLanguage.Pick(InfoBody, InfoBodyTL), 20, 12, 0.08f, 0.22f, 0.92f, 0.8f);
         body.alignment = TextAlignment.TopLeft;
         body.fontStyle = FontStyles.Normal;
-        var close = SmallButton(card, "CloseButton", "Close", new Color(0.16f, 0.2f, 0.4f, 1), new Color(0.328f, 0.36f, 0.52f, 1), new Color(0.128f, 0.16f, 0.32f, 1),
+        var close = SmallButton(card, "CloseButton", GameLanguage.Pick("Close", "Isara"), new Color(0.16f, 0.2f, 0.4f, 1), new Color(0.328f, 0.36f, 0.52f, 1), new Color(0.128f, 0.16f, 0.32f, 1),
             0.32f, 0.05f, 0.68f, 0.18f, () => EngineObject.Destroy(overlay.gameObject));
         var t = close.GetComponentInChildren<Text>(); if (t is not null) { t.fontSize = 22; t.fontSizeMax = 22; }
     }

@@ -37,9 +37,21 @@ public class DragandDrop : Behaviour
     public void changetext()
     {
         if (!quest) return;
-        for (int k = 0; k < choices.Count && k < quest!.choices.Length; k++)
-            if (choices[k]) choices[k]!.text = quest.choices[k] ?? "";
+        var (tiles, _) = Shown(quest!);
+        for (int k = 0; k < choices.Count && k < tiles.Length; k++)
+            if (choices[k]) choices[k]!.text = tiles[k] ?? "";
         if (Question) Question!.text = (GameLanguage.English ? quest!.QuestionEN : quest!.QuestionTL) ?? "";
+    }
+
+    /// <summary>
+    /// The tiles and the answer in the player's language: the Filipino pair when the language is Filipino and the
+    /// question has both its Filipino tiles and its Filipino answer, else the English pair.
+    /// </summary>
+    public static (string[] tiles, string answer) Shown(DragAndDrop quest)
+    {
+        var tiles = GameLanguage.PickOrEnglish(quest.choices, quest.choicesTL);
+        bool filipino = !ReferenceEquals(tiles, quest.choices) && !string.IsNullOrEmpty(quest.CorrectAnswerTL);
+        return filipino ? (tiles, quest.CorrectAnswerTL!) : (quest.choices, quest.CorrectAnswer ?? "");
     }
 
     public void Close()

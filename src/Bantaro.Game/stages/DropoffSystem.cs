@@ -74,7 +74,8 @@ public class DropoffSystem : Behaviour
         if (!CanSubmit) return;
         var quest = DragandDrop.instance ? DragandDrop.instance!.quest : null;
         text = WordTiles.Join(resulttext);
-        CorrectAnswer = WordTiles.Normalise(quest ? quest!.CorrectAnswer : "");
+        string answer = quest ? DragandDrop.Shown(quest!).answer : "";
+        CorrectAnswer = WordTiles.Normalise(answer);
         // Answers stay out of a release log: anyone reading it would have every word-tile solution.
         Log.Debug(text);
         Log.Debug("Correct ans: " + CorrectAnswer);
@@ -93,7 +94,7 @@ public class DropoffSystem : Behaviour
             case QuestionAttempts.Result.Exhausted:
                 RefreshAttempts();
                 answered = true;
-                if (questionOwner) questionOwner!.ResolveFailedQuestion(quest ? quest!.CorrectAnswer : "");
+                if (questionOwner) questionOwner!.ResolveFailedQuestion(answer);
                 if (DragandDrop.instance) DragandDrop.instance!.Close();
                 break;
         }

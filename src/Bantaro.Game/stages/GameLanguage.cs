@@ -13,4 +13,15 @@ public static class GameLanguage
     public static bool English => PlayerPrefs.GetInt(Key, 0) == 0;
 
     public static string Pick(string english, string filipino) => English ? english : filipino;
+
+    /// <summary>For data whose Filipino text is optional: the Filipino one when it is given, else the English one.</summary>
+    public static string PickOrEnglish(string? english, string? filipino) =>
+        English || string.IsNullOrEmpty(filipino) ? english ?? "" : filipino!;
+
+    /// <summary>
+    /// The Filipino list when the language is Filipino and the list matches the English one entry for entry
+    /// (answers are found by position), else the English list.
+    /// </summary>
+    public static string[] PickOrEnglish(string[] english, string[]? filipino) =>
+        English || filipino is null || filipino.Length != english.Length ? english : filipino;
 }

@@ -33,13 +33,14 @@ public static class LevelScoreSummary
 
         Text(block, "Heading", Heading(), 0.05f, 0.85f, 0.95f, 0.98f, true);
         var inv = CultureInfo.InvariantCulture;
-        Row(block, 0, "Enemies defeated: " + score.DefeatedEnemies.ToString(inv), "+" + score.DefeatedEnemies.ToString(inv));
-        Row(block, 1, "Questions correct: " + score.CompletedQuestions.ToString(inv), "+" + score.CompletedQuestions.ToString(inv));
-        Row(block, 2, "Quest items collected: " + score.CollectedItems.ToString(inv), "+" + score.CollectedItems.ToString(inv));
-        Row(block, 3, "LEVEL SCORE", "+" + score.EarnedPoints.ToString(inv));
-        Row(block, 4, "Previous total", score.PreviousTotal.ToString(inv));
-        Row(block, 5, "SAVED TOTAL", score.SavedTotal.ToString(inv));
-        Text(block, "Rule", "1 point per enemy, question, or quest item. Saved on this device.", 0.05f, 0.01f, 0.95f, 0.10f, false);
+        Row(block, 0, GameLanguage.Pick("Enemies defeated: ", "Kalabang natalo: ") + score.DefeatedEnemies.ToString(inv), "+" + score.DefeatedEnemies.ToString(inv));
+        Row(block, 1, GameLanguage.Pick("Questions correct: ", "Tamang sagot: ") + score.CompletedQuestions.ToString(inv), "+" + score.CompletedQuestions.ToString(inv));
+        Row(block, 2, GameLanguage.Pick("Quest items collected: ", "Nakuhang gamit ng misyon: ") + score.CollectedItems.ToString(inv), "+" + score.CollectedItems.ToString(inv));
+        Row(block, 3, GameLanguage.Pick("LEVEL SCORE", "PUNTOS SA ANTAS"), "+" + score.EarnedPoints.ToString(inv));
+        Row(block, 4, GameLanguage.Pick("Previous total", "Dating kabuuan"), score.PreviousTotal.ToString(inv));
+        Row(block, 5, GameLanguage.Pick("SAVED TOTAL", "NAITABING KABUUAN"), score.SavedTotal.ToString(inv));
+        Text(block, "Rule", GameLanguage.Pick("1 point per enemy, question, or quest item. Saved on this device.",
+            "1 puntos bawat kalaban, tanong o gamit ng misyon. Nakatabi sa aparatong ito."), 0.05f, 0.01f, 0.95f, 0.10f, false);
 
         var guide = UiBuild.Rect("Scoring Guide Button", parent, 0.79f, 0.44f, 0.97f, 0.52f);
         var image = UiBuild.Image(guide, new Color(30 / 255f, 43 / 255f, 67 / 255f, 1f));
@@ -50,8 +51,7 @@ public static class LevelScoreSummary
         button.targetGraphic = image;
         var owner = parent;
         button.onClick.AddListener(() => AboutBantaro.ShowScoringGuide(owner));
-        // This label alone counts a fresh install as Filipino.
-        var label = Text(guide, "Label", PlayerPrefs.GetInt(GameLanguage.Key, 1) != 0 ? "Puntos" : "Scoring", 0.06f, 0.06f, 0.94f, 0.94f, true);
+        var label = Text(guide, "Label", GameLanguage.Pick("Scoring", "Puntos"), 0.06f, 0.06f, 0.94f, 0.94f, true);
         label.fontSizeMax = 24;
         label.fontSize = 24;
         label.alignment = TextAlignment.Center;
@@ -60,12 +60,12 @@ public static class LevelScoreSummary
 
     public static string Heading()
     {
-        if (Arcadesystem.arcadesysteminstance) return "ARCADE SCORE";
+        if (Arcadesystem.arcadesysteminstance) return GameLanguage.Pick("ARCADE SCORE", "PUNTOS SA ARKADA");
         var level = levelmanager.managelevel;
         if (level)
-            return "ARC " + level!.currentArc.ToString(CultureInfo.InvariantCulture) + " / LEVEL "
-                + level.currentLevel.ToString(CultureInfo.InvariantCulture) + " - " + DifficultyManager.CurrentDifficultyName;
-        return "SCORE DETAILS";
+            return GameLanguage.Pick("ARC ", "YUGTO ") + level!.currentArc.ToString(CultureInfo.InvariantCulture) + GameLanguage.Pick(" / LEVEL ", " / ANTAS ")
+                + level.currentLevel.ToString(CultureInfo.InvariantCulture) + " - " + DifficultySelectPopup.Shown(DifficultyManager.CurrentDifficultyName);
+        return GameLanguage.Pick("SCORE DETAILS", "DETALYE NG PUNTOS");
     }
 
     public static void Place(GameObject? obj, float xMin, float yMin, float xMax, float yMax)

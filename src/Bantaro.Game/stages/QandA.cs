@@ -51,8 +51,9 @@ public class QandA : Behaviour
     {
         if (!quest) return;
         if (questiontext) questiontext!.text = (GameLanguage.English ? quest!.QuestionEN : quest!.QuestionTL) ?? "";
-        for (int k = 0; k < quest!.choices.Length && k < choice.Count; k++)
-            if (choice[k]) choice[k]!.text = quest.choices[k] ?? "";
+        var shown = GameLanguage.PickOrEnglish(quest!.choices, quest.choicesTL);
+        for (int k = 0; k < shown.Length && k < choice.Count; k++)
+            if (choice[k]) choice[k]!.text = shown[k] ?? "";
     }
 
     public void buttonfeed()
@@ -83,7 +84,7 @@ public class QandA : Behaviour
                 RefreshAttempts();
                 answered = true;
                 int c = quest.CorrectAnswer;
-                if (questionOwner) questionOwner!.ResolveFailedQuestion(c >= 0 && c < quest.choices.Length ? quest.choices[c] : "");
+                if (questionOwner) questionOwner!.ResolveFailedQuestion(c >= 0 && c < quest.choices.Length ? GameLanguage.PickOrEnglish(quest.choices, quest.choicesTL)[c] : "");
                 Close();
                 break;
         }

@@ -9,6 +9,9 @@ public class Stage
     public string? stagename;
     public int Arcnumber;
     public string? Description;
+    /// <summary>The arc's name and description in Filipino; the English ones stand in where these are empty.</summary>
+    public string? stagenameTL;
+    public string? DescriptionTL;
     public bool level1;
     public string? lvl1SceneName;
     public bool level2;

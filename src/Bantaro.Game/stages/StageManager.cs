@@ -99,6 +99,9 @@ public class StageManager : Behaviour
         lrt.offsetMin = new Vector2(6, 4); lrt.offsetMax = new Vector2(-6, -4);
         var label = lrt.gameObject.AddComponent<Text>();
         label.text = "CLOSE";
+        var caption = lrt.gameObject.AddComponent<UI.LocalizedText>();
+        caption.englishText = "CLOSE";
+        caption.tagalogText = "ISARA";
         label.fontSize = 14;
         label.alignment = Bantaro.Platform.Text.TextAlignment.Center;
         label.color = new Color(1, 0.82f, 0.4f, 1);
@@ -126,8 +129,8 @@ public class StageManager : Behaviour
         if (catalogue is null) return;
         foreach (var entry in catalogue.Where(s => s is not null && s.Arcnumber == arc))
         {
-            if (Stages.heroname) Stages.heroname!.text = "ARC " + entry.Arcnumber + " " + entry.stagename;
-            if (Stages.Description) Stages.Description!.text = entry.Description ?? "";
+            if (Stages.heroname) Stages.heroname!.text = GameLanguage.Pick("ARC ", "YUGTO ") + entry.Arcnumber + " " + GameLanguage.PickOrEnglish(entry.stagename, entry.stagenameTL);
+            if (Stages.Description) Stages.Description!.text = GameLanguage.PickOrEnglish(entry.Description, entry.DescriptionTL);
             var all = new[] { Stages.level1, Stages.level2, Stages.level3, Stages.arcadeMode };
             foreach (var b in all) if (b) { b!.onClick.RemoveAllListeners(); b.interactable = false; }
             var records = SaveGame.Instance && SaveGame.Instance!.playerData is { } pd ? pd.StageCompleted : null;
@@ -143,9 +146,30 @@ public class StageManager : Behaviour
 
     private static void Wire(Button? b, bool open, Action click)
     {
-        if (!b || !open) return;
+        if (!b) return;
+        ShowLock(b!, !open);
+        if (!open) return;
         b!.interactable = true;
         b.onClick.AddListener(click);
+    }
+
+    public const string LockName = "Lock";
+
+    /// <summary>A level button that cannot be played yet shows a padlock at its right end.</summary>
+    public static void ShowLock(Button button, bool locked)
+    {
+        var rt = (RectTransform)button.transform;
+        var lockRect = rt.Find(LockName) as RectTransform;
+        if (lockRect is null)
+        {
+            if (!locked) return;
+            lockRect = UI.UiBuild.Rect(LockName, rt, 0.86f, 0.12f, 0.97f, 0.88f);
+            lockRect.gameObject.layer = button.gameObject.layer;
+            var image = UI.UiBuild.Image(lockRect, Color.white, raycast: false);
+            image.sprite = Image.LoadSprite("Menu/Lock");
+            image.preserveAspect = true;
+        }
+        lockRect.gameObject.SetActive(locked);
     }
 
     public void level1go(int arcNumber, string lvl1SceneName) => DifficultySelectPopup.Show(arcNumber, 1, () => EnterLevel(lvl1SceneName));

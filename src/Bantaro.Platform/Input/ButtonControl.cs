@@ -22,12 +22,21 @@ public sealed class ButtonControl : InputControl
     public void SetValue(float v, object? source = null) => _sources[source ?? this] = Math.Clamp(float.IsFinite(v) ? v : 0f, 0f, 1f);
     public void SetPressed(bool pressed, object? source = null) => SetValue(pressed ? 1f : 0f, source);
 
+    /// <summary>The value the next poll commits: the highest its sources fed since the last one.</summary>
+    public float fedValue
+    {
+        get
+        {
+            float v = 0f;
+            foreach (var s in _sources.Values) v = MathF.Max(v, s);
+            return v;
+        }
+    }
+
     internal override void Commit()
     {
         _previous = _value;
-        float v = 0f;
-        foreach (var s in _sources.Values) v = MathF.Max(v, s);
-        _value = v;
+        _value = fedValue;
         if (_value >= 0.5f && _previous < 0.5f) _pressFrame = InputSystem.updateCount;
         if (_value < 0.5f && _previous >= 0.5f) _releaseFrame = InputSystem.updateCount;
     }

@@ -220,19 +220,23 @@ public sealed class TextLayout
         }
         CloseLine(lineStart, n, false, baseSize);
 
-        // Baselines from the top.
-        float baseline = 0f;
+        // Baselines from the top. A line set larger than the one above it (a small caption over a big number)
+        // moves down far enough that its ascent clears the line above.
+        float baseline = 0f, prevDescent = 0f;
         for (int k = 0; k < _lines.Count; k++)
         {
             var l = _lines[k];
             var f = Font.OrDefault(s.font);
             l.ascent = f.ascender * l.maxSize;
             l.descent = f.descender * l.maxSize;
+            float lineSpacing = s.lineSpacing * 0.01f * baseSize;
             if (k == 0) baseline = -l.ascent;
+            else baseline = MathF.Min(baseline, _lines[k - 1].baseline + prevDescent - l.ascent - f.lineGap * l.maxSize - lineSpacing);
             l.baseline = baseline;
-            float lh = (l.lineHeight > 0 ? l.lineHeight : 1f) * f.lineHeight * l.maxSize + s.lineSpacing * 0.01f * baseSize;
+            float lh = (l.lineHeight > 0 ? l.lineHeight : 1f) * f.lineHeight * l.maxSize + lineSpacing;
             if (l.paragraph) lh += s.paragraphSpacing * 0.01f * baseSize;
             baseline -= lh;
+            prevDescent = l.descent;
             _lines[k] = l;
         }
     }

@@ -240,7 +240,7 @@ public class StartSceneTests : IDisposable
         Open();
         Start.isPress();
         _run.Engine.Run(2);
-        var button = Obj("MainCanvas/Menu/Multiplayer").GetComponent<Button>()!;
+        var button = Obj("MainCanvas/Menu/Multiplayer row/Multiplayer").GetComponent<Button>()!;
         Assert.True(button.interactable);
         Assert.NotNull(button.GetComponentInChildren<MultiplayerModeIcon>(true));
         button.onClick.Invoke();
@@ -382,11 +382,11 @@ public class StartSceneTests : IDisposable
         _run.Engine.Run(1);
         Assert.False(t.leftbtn!.interactable);
         Assert.True(t.rightbtn!.interactable);
-        for (int i = 0; i < 5; i++) t.moveright();
+        for (int i = 0; i < 6; i++) t.moveright();
         _run.Engine.Run(1);
-        Assert.Equal(3, t.index);
+        Assert.Equal(t.TutorialList.Count - 1, t.index);
         Assert.False(t.rightbtn.interactable);
-        t.TutorialList.RemoveRange(1, 3);
+        t.TutorialList.RemoveRange(1, t.TutorialList.Count - 1);
         panel.SetActive(false); panel.SetActive(true);
         _run.Engine.Run(1);
         Assert.False(t.leftbtn.interactable || t.rightbtn.interactable);

@@ -48,7 +48,7 @@ public class LevelPlayTests : IDisposable
         Step(3);
         var quests = QuestManager.questManagerinstance!;
         Assert.NotNull(quests);
-        Assert.Equal((3, 3, 2), (quests.Enemycount, quests.questitem, quests.questions));
+        Assert.Equal((4, 3, 2), (quests.Enemycount, quests.questitem, quests.questions));
         var save = SaveGame.Instance!;
         save.playerData!.Points = 7;
         int gold = save.playerData.Gold;
@@ -66,7 +66,7 @@ public class LevelPlayTests : IDisposable
 
         // The scrolls, in their order: the second is not current until the first is picked up.
         var scrolls = quests.itemSequence.ToList();
-        Assert.Equal(new[] { "Scroll 1", "Scroll 2", "Scroll 3" }, scrolls.Select(s => s.name));
+        Assert.Equal(new[] { "Record 1", "Record 2", "Record 3" }, scrolls.Select(s => s.name));
         scrolls[1].PickUp();
         Assert.Equal(3, quests.questitem);
         foreach (var scroll in scrolls)
@@ -125,7 +125,7 @@ public class LevelPlayTests : IDisposable
         var arc1 = saved.StageCompleted.First(s => s.Arcnumber == 1);
         Assert.True(arc1.level1);
         Assert.Equal(1, arc1.level1HighestDifficultyCompleted);
-        Assert.Equal(7 + 3 + 3 + 2, saved.Points);
-        Assert.Equal((3, 3, 2, 8), (portal.score.DefeatedEnemies, portal.score.CollectedItems, portal.score.CompletedQuestions, portal.score.EarnedPoints));
+        Assert.Equal(7 + 4 + 3 + 2, saved.Points);
+        Assert.Equal((4, 3, 2, 9), (portal.score.DefeatedEnemies, portal.score.CollectedItems, portal.score.CompletedQuestions, portal.score.EarnedPoints));
     }
 }

@@ -10,7 +10,13 @@ public static class WindowRun
 {
     public sealed record Result(int ExitCode, string Output, string? Screenshot);
 
-    /// <summary>Null when there is no display and no xvfb-run on this machine.</summary>
+    /// <summary>Skips the calling test (reported as skipped, not passed) when no window can be opened here.</summary>
+    public static void RequireDisplay()
+    {
+        if (SkipReason() is { } why) throw new SkipTestException(why);
+    }
+
+    /// <summary>Why no window can be opened here (the program is not built, or there is no display and no xvfb-run); null when one can.</summary>
     public static string? SkipReason()
     {
         if (!File.Exists(DesktopDll())) return $"the desktop program is not built at {DesktopDll()}";
@@ -21,12 +27,15 @@ public static class WindowRun
     // One window at a time: parallel test classes would otherwise race for xvfb-run's display numbers.
     private static readonly object s_oneAtATime = new();
 
-    public static Result Run(string screenshotName, params string[] args)
+    public static Result Run(string screenshotName, params string[] args) => Run(TimeSpan.FromSeconds(120), screenshotName, args);
+
+    /// <summary>A run that may take up to <paramref name="limit"/> (a played road through several levels).</summary>
+    public static Result Run(TimeSpan limit, string screenshotName, params string[] args)
     {
-        lock (s_oneAtATime) return RunAlone(screenshotName, args);
+        lock (s_oneAtATime) return RunAlone(limit, screenshotName, args);
     }
 
-    private static Result RunAlone(string screenshotName, string[] args)
+    private static Result RunAlone(TimeSpan limit, string screenshotName, string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("bantaro-window-").FullName;
         var shot = Path.Combine(dir, screenshotName);
@@ -49,9 +58,12 @@ public static class WindowRun
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the window run did not finish in 120 s"); }
+        if (!p.WaitForExit(limit)) { p.Kill(true); throw new TimeoutException($"the window run did not finish in {limit.TotalSeconds:0} s"); }
         return new Result(p.ExitCode, stdout.Result + stderr.Result, File.Exists(shot) ? shot : null);
     }
+
+    /// <summary>The repository the tests were built from (its tools and content folders).</summary>
+    public static string RepoRoot() => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
 
     public static string DesktopDll()
     {

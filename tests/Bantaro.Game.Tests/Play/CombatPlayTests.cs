@@ -58,13 +58,16 @@ public class CombatPlayTests : IDisposable
     }
 
     [Fact]
-    public void A_mob_of_1_1_comes_to_a_player_who_stands_still_and_hurts_him()
+    public void A_mob_of_1_1_that_sees_the_player_attacks_and_hurts_him()
     {
         PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
         _hands.Frames(3);
         var state = Health;
         float full = state.currenthealth;
+        // Into the nearest mob's sight, short of its reach, then the player stands and waits.
+        var mob = NearestMob()!;
+        Assert.True(_hands.WalkTowards(() => mob.transform.position, 8f));
         Assert.True(_run.Engine.RunUntil(() => state.currenthealth < full, 60 * 20), "no mob hurt the player in 20 s");
         Assert.Contains(EngineObject.FindObjectsOfType<Enemy>(), e => e.isAttacking && e.target == state.transform);
     }

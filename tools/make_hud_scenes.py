@@ -143,11 +143,16 @@ def build(source, target, show=None):
         f.write("\n")
 
 
+# Above the HUD's controls (10) and the quest tracker (11), under the dialogue and results cards (20), the
+# papers (30) and every screen that dims the game.
+MINIMAP_ORDER = 15
+
+
 def minimap_template():
     dot = "Sprite/MapDot"
     obj = {
         "name": "StageMinimap",
-        "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 20}},
+        "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": MINIMAP_ORDER}},
                        {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
                        {"type": "GraphicRaycaster"},
                        {"type": "MinimapController", "fields": {

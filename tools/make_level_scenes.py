@@ -83,7 +83,7 @@ dump(f'{R}/Prefabs/Level/WordTilePanel.json', {"object": {"components": [rect((0
     {"type": "DragandDrop", "fields": {"Question": "Question", "choices": ["Tile0/ItemText", "Tile1/ItemText", "Tile2/ItemText", "Tile3/ItemText"]}},
     {"type": "DropoffSystem", "fields": {"Wtext": "Feedback", "buttons": "Submit"}}],
     "children": [label("Question", "", 28, (0.07, 0.72), (0.93, 0.94)), label("Heading", "WORD TILES", 18, (0.1, 0.94), (0.9, 0.99), tl="MGA PIYESA NG SALITA"),
-                 label("Hint", "Drag each tile to a slot, or tap a tile and then a slot.", 18, (0.08, 0.26), (0.92, 0.33), tl="Hilahin ang bawat piyesa sa isang puwang, o pindutin ang piyesa at saka ang puwang.", color=(0.2, 0.24, 0.32, 1))]
+                 label("Hint", "Drag each tile to a slot, or tap a tile to put it in the first free slot.", 18, (0.08, 0.26), (0.92, 0.33), tl="Hilahin ang bawat piyesa sa isang puwang, o pindutin ang piyesa upang ilagay ito sa unang bakanteng puwang.", color=(0.2, 0.24, 0.32, 1))]
         + [slot(i, -300 + 200 * i) for i in range(4)] + [tile(i, -300 + 200 * i) for i in range(4)]
         + [button("Submit", "Submit", ".", "ShowArrayContent", (0.35, 0.12), (0.65, 0.24), tl="Ipasa"),
            {**button("Reset", "Reset", ".", "resetItem", (0.08, 0.12), (0.3, 0.24), tl="Ibalik")},
@@ -203,7 +203,7 @@ def dialogue_canvas():
                      ui("Toasts", (0, 0), (1, 1), [])]}, "Dialogue")
 
 def boss_bar():
-    bar = {"name": "BossBar", "components": [rect((0.5, 1), (0.5, 1), (0, -60), (560, 70)),
+    bar = {"name": "BossBar", "components": [rect((0.5, 1), (0.5, 1), (0, -125), (560, 70)),  # below the player's bars
         {"type": "Slider", "fields": {"fillRect": "Boss/BossBar/Panel/Bar/Fill", "interactable": False, "minValue": 0, "maxValue": 1, "value": 1}},
         {"type": "Bossstatus", "fields": {"text": "Boss/BossBar/Panel/Figures", "bossname": "Boss/BossBar/Panel/Name", "thishandler": "Boss/BossBar/Panel"}}],
         "children": [ui("Panel", (0, 0), (1, 1), [], [
@@ -244,18 +244,20 @@ ROLE = {"Mangangayaw": "Goblin", "Bagani": "HammerGoblin", "Boar": "Wolf", "SeaR
         "Crossbowman": "Goblin", "Halberdier": "HammerGoblin", "Arquebusier": "Goblin", "Pikeman": "HammerGoblin", "Mastiff": "Wolf",
         "Musketeer": "Goblin", "Guard": "HammerGoblin"}
 
-def mob_definitions(scene, arc, kinds, names, boss):
+def mob_definitions(scene, arc, kinds, names, names_tl, boss):
     """Per-level mob definitions: the arc's stats, the level's own names (the history file's, else the kind's default)."""
     out = {}
     base = lambda role: json.load(open(os.path.join(TOOLS, '..', 'content', 'Resources', 'Mobs', f'Arc{arc}', f'{role}.json')))["fields"]
     for i, kind in enumerate(kinds):
         f = dict(base(ROLE[kind]))
         f["Mobname"] = names[i] if i < len(names) and names[i] else DEFAULT_NAMES[kind]
+        if i < len(names_tl) and names_tl[i]: f["MobnameTL"] = names_tl[i]
         dump(f'{R}/Mobs/{scene}/{kind}.json', {"asset": "MobSO", "fields": f})
         out[kind] = f'Mobs/{scene}/{kind}'
     if boss is not None:
         f = dict(base("Boss"))
         if boss.get("name"): f["Mobname"] = boss["name"]
+        if boss.get("nameTL"): f["MobnameTL"] = boss["nameTL"]
         dump(f'{R}/Mobs/{scene}/Boss.json', {"asset": "MobSO", "fields": f})
         out["Boss"] = f'Mobs/{scene}/Boss'
     return out
@@ -319,7 +321,7 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     objects.append({"name": "Navigation", "components": [{"type": "NavMeshSurface", "fields": {"collectObjects": "Volume", "center": [cx, 0, cz], "size": [w, 10, d], "buildOnStart": True}}]})
     # enemies: the ordinary ones, then the boss last (the boss bar follows the enemy made last)
     kinds = list(dict.fromkeys(e["kind"] for e in enemies))
-    mobs = mob_definitions(scene, arc, kinds, hist.get("enemyNames", {}).get("en", []), hist.get("boss", {}) if boss else None) if (enemies or boss) else {}
+    mobs = mob_definitions(scene, arc, kinds, hist.get("enemyNames", {}).get("en", []), hist.get("enemyNames", {}).get("fil", []), hist.get("boss", {}) if boss else None) if (enemies or boss) else {}
     children = [{"template": f"Prefabs/Level/Enemies/{e['kind']}", "name": f"{e['kind']} {i+1}", "position": xz(e["at"]),
                  "components": [{"type": "Bantaro.Game.Enemies.Enemy", "fields": {"mob": mobs[e["kind"]]}}]} for i, e in enumerate(enemies)]
     if boss:
@@ -373,8 +375,9 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     objects.append({"template": TEMPLATES["Dialogue"], "name": "Dialogue", "children": [{"name": "Complete", "children": [{"name": "Panel", "children": [
         {"name": "text", "components": [{"type": "Text", "fields": {"text": f"Level {arc}-{lvl} complete!"}},
                                         {"type": "LocalizedText", "fields": {"englishText": f"Level {arc}-{lvl} complete!", "tagalogText": f"Tapos na ang Antas {arc}-{lvl}!"}}]},
-        {"name": "Home", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]},
-        {"name": "Continue", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]}]}]}]})
+        # the shared card's buttons have no target of their own: each level binds them to its portal, with the method
+        {"name": "Home", "components": [{"type": "SceneButton", "fields": {"target": "Portal", "method": "returnhome"}}]},
+        {"name": "Continue", "components": [{"type": "SceneButton", "fields": {"target": "Portal", "method": "ActivatePortal"}}]}]}]}]})
     # The character the player chose is made from the save when the level starts.
     objects.append({"name": "Player", "position": xz(lay.get("start", [0, 0])), "components": [{"type": "ManagePlayer", "fields": {
         "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}]})

@@ -194,7 +194,7 @@ def settings_panel():
                 obj("SFX off", (0.7, 0.2), (0.95, 0.8), [image([0.5, 0.1, 0.1, 1])], active=False)]),
             toggle("Language", (0.05, 0.46), (0.45, 0.56), "English", bind(BS, "Languageselect", "Toggle"), children=[
                 label("ENG", "English", (0.6, 0), (1, 1), 18), label("FIL", "Filipino", (0.6, 0), (1, 1), 18, active=False)]),
-            button("SyncNowButton", "Sync Now", (0.55, 0.3), (0.95, 0.4), bind(BS, "SyncNow")),
+            button("SyncNowButton", "Sync Now", (0.55, 0.3), (0.95, 0.4), bind(BS, "SyncNow"), tl="Itabi ngayon"),
             label("SyncStatusText", "Sign in to view sync status", (0.55, 0.2), (0.95, 0.3), 20),
             button("log out", "Log out", (0.7, 0.03), (0.95, 0.13), bind(BS, "confirmLogout", "Object", objectArgument="MainCanvas/LogoutDialog")),
             label("Old title", "Settings", (0.05, 0.85), (0.5, 0.97), 30),
@@ -235,7 +235,7 @@ def splash_and_menu():
         label("Subtitle", "A journey through Philippine history", (0.2, 0.58), (0.8, 0.66), 28, CREAM, tl="Isang paglalakbay sa kasaysayan ng Pilipinas"),
         obj("StartButton", comps=[image(CLEAR), {"type": "Button", "fields": {"transition": "None"}}]),
         label("TapPrompt", "Tap to start", (0.3, 0.2), (0.7, 0.28), 34, CREAM, bold=True, tl="Pindutin upang magsimula"),
-        label("IDText", "Not signed in", (0.01, 0.01), (0.4, 0.06), 18, CREAM, "Left"),
+        label("IDText", "Not signed in", (0.01, 0.01), (0.4, 0.06), 18, CREAM, "Left", tl="Hindi pa nakapasok"),
         obj("Menu", comps=[image([0.03, 0.05, 0.1, 0.9]), {"type": "HideWhileShown", "fields": {"targets": ["MainCanvas/Title", "MainCanvas/Subtitle"]}}], children=[
             label("Heading", "BANTARO", (0.3, 0.8), (0.7, 0.95), 64, GOLD, bold=True),
             button("New Game", "New Game", (0.38, 0.66), (0.62, 0.75), bind(BS, "openCharacterSelect", "Object", objectArgument="MainCanvas/StartOverDialog"),

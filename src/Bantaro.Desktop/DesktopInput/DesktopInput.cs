@@ -6,9 +6,8 @@ namespace Bantaro.Desktop.DesktopInput;
 
 /// <summary>
 /// Feeds the platform's devices from the window once a frame, before the engine steps: keys (and typed text),
-/// the mouse as the primary touch, a right-button drag as the look stick, and a real gamepad where one is
-/// connected. The play keys (WASD and the arrows as the left stick, J, K, L, I, Space or Shift, Escape) reach
-/// the pad from the keyboard device, whoever pressed them (the platform's <see cref="KeyboardPad"/>).
+/// the mouse as the primary touch, a right-button drag as the look stick and a real gamepad where one is
+/// connected (the keys' share of the pad is the platform's <see cref="KeyboardPad"/>).
 /// </summary>
 public static class DesktopInputFeed
 {
@@ -17,6 +16,7 @@ public static class DesktopInputFeed
     private static readonly object MouseLook = new();
 
     private static readonly (KeyboardKey raylib, Key key)[] s_keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> s_byRaylib = s_keys.ToDictionary(p => p.raylib, p => p.key);
     private static readonly (KeyboardKey raylib, Key key)[] s_repeating =
         { (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow) };
 
@@ -48,7 +48,12 @@ public static class DesktopInputFeed
     /// <summary>Reads the window's devices into the platform's; call once a frame before the engine steps.</summary>
     public static void Poll(int windowHeight)
     {
+        Bantaro.Platform.UI.KeyboardNavigation.escapeTwin = "<Gamepad>/start";
         var kb = Keyboard.current;
+        // Keys pressed since the last poll come from the window's queue first, so a key that went down and up
+        // within one frame still reaches the platform (which keeps such a press for one poll).
+        for (int q = Raylib.GetKeyPressed(); q != 0; q = Raylib.GetKeyPressed())
+            if (s_byRaylib.TryGetValue((KeyboardKey)q, out var queued)) kb.SetKey(queued, true, Keys);
         foreach (var (rk, k) in s_keys) kb.SetKey(k, Raylib.IsKeyDown(rk), Keys);
         foreach (var (rk, k) in s_repeating) if (Raylib.IsKeyPressedRepeat(rk)) kb.AddRepeat(k);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -68,6 +73,7 @@ public static class DesktopInputFeed
         m.middleButton.SetPressed(Raylib.IsMouseButtonDown(MouseButton.Middle));
         Touchscreen.current.SetTouch(0, pos, left);
 
+        // WASD, the arrows and the play keys reach the pad through the platform's keyboard pad.
         var gp = Gamepad.current;
         gp.rightStick.SetValue(right ? Vector2.Clamp(delta * LookPerPixel, -Vector2.One, Vector2.One) : Vector2.Zero, MouseLook);
 

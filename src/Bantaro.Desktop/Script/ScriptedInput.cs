@@ -38,6 +38,7 @@ namespace Bantaro.Desktop.Script;
 /// <item><c>shot FILE</c>: a screenshot of the next frame.</item>
 /// <item><c>openmail PATTERN</c>: follows the first link matching the pattern in the newest mail of the outbox
 /// (and presses the button of the page it opens), as a browser would.</item>
+/// <item><c>resize WIDTHxHEIGHT</c>: the window, as a player dragging its border; the next line waits a frame.</item>
 /// <item><c>log TEXT</c>, <c>quit</c>.</item>
 /// </list>
 /// A script that fails (an object missing, a wait or a walk that runs out of time, an unknown line) logs why
@@ -193,6 +194,14 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 _mailFetch = null;
                 Log.Info("Script: mail link " + result);
                 return !result.StartsWith("failed") || Fail(engine, "could not open the mail link: " + result);
+            case "resize":
+            {
+                var wh = arg.Split('x', 'X');
+                if (wh.Length != 2 || !int.TryParse(wh[0], out var rw) || !int.TryParse(wh[1], out var rh)) return Fail(engine, "resize needs WIDTHxHEIGHT");
+                Raylib_cs.Raylib.SetWindowSize(rw, rh);
+                _next++;
+                return false;
+            }
             case "log":
                 Log.Info("Script: " + arg);
                 return true;

@@ -12,6 +12,8 @@ public class ItemBase : DataAsset
 {
     public string? ItemID;
     public string? Itemname;
+    /// <summary>The name shown in Filipino; optional (names that read the same have none). Itemname stays the key.</summary>
+    public string? ItemnameTL;
     public Sprite? sprite;
     public GameObject? Weapon3d;
     [ResourcePath(typeof(Sprite), "Sprite/")] public string? SpritePath;

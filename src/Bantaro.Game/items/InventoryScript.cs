@@ -117,12 +117,12 @@ public class InventoryScript : Behaviour
         foreach (var u in info.inventoryUsables)
         {
             var item = u;
-            AddCell(item, item.Itemname ?? "", item.rarity, SameItem(info.UsableEquipped, item), cell => OnItemClick(item, cell));
+            AddCell(item, ItemUi.Name(item), item.rarity, SameItem(info.UsableEquipped, item), cell => OnItemClick(item, cell));
         }
         foreach (var f in info.inventoryFindables)
         {
             var item = f;
-            AddCell(item, item.Itemname ?? "", item.rarity, false, cell => OnItemClick2(item, cell));
+            AddCell(item, ItemUi.Name(item), item.rarity, false, cell => OnItemClick2(item, cell));
         }
         if (info.inventoryUsables.Count > 0)
         {
@@ -174,7 +174,7 @@ public class InventoryScript : Behaviour
         if (!def || !inventoryitem || !Container) return;
         var cell = Instantiate(inventoryitem!, Container!);
         cell.gameObject.SetActive(true);
-        cell.setData(def!.sprite, def.Itemname + " x" + data.energyRefillStock, def.rarity);
+        cell.setData(def!.sprite, ItemUi.Name(def) + " x" + data.energyRefillStock, def.rarity);
         if (cell.GetComponent<Button>() is { } b && b)
         {
             b.onClick.RemoveAllListeners();
@@ -184,7 +184,7 @@ public class InventoryScript : Behaviour
 
     private void OnRefillClick(Core.Items def)
     {
-        if (description) description!.ShowDescription(def.sprite, def.Itemname, def.DescriptionEN, def.rarity);
+        if (description) description!.ShowDescription(def.sprite, ItemUi.Name(def), ItemUi.English ? def.DescriptionEN : def.DescriptionTL, def.rarity);
         ItemUi.Show(Upgrade, false);
         ItemUi.Show(Unequip, false);
         ItemUi.Show(Sell, false);
@@ -213,19 +213,19 @@ public class InventoryScript : Behaviour
         if (energy)
         {
             NotYetAvailablePanel.ShowNotice("ENERGY FULL", "Your energy is already full.\nYour refill has not been consumed.");
-            if (description) description!.ShowDescription(def.sprite, def.Itemname, "Energy is already full. Your refill was kept.", def.rarity);
+            if (description) description!.ShowDescription(def.sprite, ItemUi.Name(def), ItemUi.T("Energy is already full. Your refill was kept.", "Puno na ang enerhiya. Naitabi ang iyong refill."), def.rarity);
         }
-        else if (description) description!.ShowDescription(def.sprite, def.Itemname, "Energy is unavailable. Try again from the main menu.", def.rarity);
+        else if (description) description!.ShowDescription(def.sprite, ItemUi.Name(def), ItemUi.T("Energy is unavailable. Try again from the main menu.", "Hindi magamit ang enerhiya. Subukang muli mula sa pangunahing menu."), def.rarity);
     }
 
     // ---- touching an item ----
 
-    private static string Describe(ItemData item) => PlayerPrefs.GetInt("language", 0) == 1 ? item.DescriptionTL ?? "" : item.DescriptionEN ?? "";
+    private static string Describe(ItemData item) => ItemUi.English ? item.DescriptionEN ?? "" : item.DescriptionTL ?? "";
 
     private void ShowDetails(ItemData item, int rarity)
     {
         string text = Describe(item);
-        ItemIconResolver.Resolve(this, item, sprite => { if (description) description!.ShowDescription(sprite, item.Itemname, text, rarity); });
+        ItemIconResolver.Resolve(this, item, sprite => { if (description) description!.ShowDescription(sprite, ItemUi.Name(item), text, rarity); });
     }
 
     public void OnItemClick(WeaponData item)
@@ -302,7 +302,7 @@ public class InventoryScript : Behaviour
     {
         sellLabel ??= ItemUi.FirstText(Sell);
         if (!sellLabel) return;
-        sellLabel!.text = (PlayerPrefs.GetInt("language", 0) == 1 ? "Ibenta" : "Sell") + "\n" + CalculateSellValue(price).ToString("N0", CultureInfo.CurrentCulture) + " Gold";
+        sellLabel!.text = ItemUi.T("Sell", "Ibenta") + "\n" + CalculateSellValue(price).ToString("N0", CultureInfo.CurrentCulture) + " Gold";
         SmallCaption(sellLabel, 12);
     }
 

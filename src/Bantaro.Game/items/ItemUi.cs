@@ -10,10 +10,21 @@ internal static class ItemUi
 {
     public const string FontPath = "Fonts & Materials/LiberationSans SDF";
 
-    /// <summary>English unless the language preference says Filipino.</summary>
-    public static bool English => PlayerPrefs.GetInt("language", 0) == 0;
+    public static bool English => Stages.GameLanguage.English;
 
-    public static string T(string en, string tl) => English ? en : tl;
+    public static string T(string en, string tl) => Stages.GameLanguage.Pick(en, tl);
+
+    /// <summary>An item's name as the player reads it: its Filipino name where it has one.</summary>
+    public static string Name(Core.ItemBase? item) => item is null ? "" : Stages.GameLanguage.PickOrEnglish(item.Itemname, item.ItemnameTL);
+
+    /// <summary>An inventory record's name as the player reads it, from the shipped definition with the same id.</summary>
+    public static string Name(Core.ItemData? item)
+    {
+        if (item is null) return "";
+        if (Stages.GameLanguage.English || string.IsNullOrEmpty(item.ItemID)) return item.Itemname ?? "";
+        var def = Resources.LoadAll<Core.ItemBase>("Items").FirstOrDefault(d => d && d.ItemID == item.ItemID);
+        return def is null ? item.Itemname ?? "" : Stages.GameLanguage.PickOrEnglish(item.Itemname, def.ItemnameTL);
+    }
 
     /// <summary>The backdrop colour of an item of the given rarity; unknown rarities share the rarity-3 blue.</summary>
     public static Color RarityColor(int rarity) => rarity switch

@@ -99,9 +99,9 @@ public class Shop : Behaviour
                 Bind(card, () => SelectLocal(item, card));
                 continue;
             }
-            card.setData(LocalSprite(def), def.Itemname ?? "", def.rarity);
+            card.setData(LocalSprite(def), ItemUi.Name(def), def.rarity);
             browserUI!.Register(card.gameObject, def.Itemname, LocalCategory(def));
-            if (Owned(def.Itemname)) MarkSoldOut(card, def.Itemname ?? "", def.rarity);
+            if (Owned(def.Itemname)) MarkSoldOut(card, ItemUi.Name(def), def.rarity);
             else Bind(card, () => SelectLocal(item, card));
         }
         RefreshRefill();
@@ -115,7 +115,7 @@ public class Shop : Behaviour
         var def = EnergyRefill.Item;
         if (!refillCard || !def || !data) return;
         int n = EnergyRefill.Remaining(data!, utcNow());
-        refillCard!.setData(def!.sprite, def.Itemname + " (" + n + "/3 today)", def.rarity);
+        refillCard!.setData(def!.sprite, ItemUi.Name(def) + ItemUi.T(" (" + n + "/3 today)", " (" + n + "/3 ngayon)"), def.rarity);
     }
 
     private void BuildRemoteCards(List<FirebaseManager.ShopItemEntry>? entries)
@@ -189,13 +189,13 @@ public class Shop : Behaviour
 
     // ---- selecting and buying ----
 
-    private static bool English => PlayerPrefs.GetInt("language", 0) == 0;
+    private static bool English => ItemUi.English;
 
     public void SelectLocal(ItemBase def, ItemShop card)
     {
         Log.Info("Itembase " + def.Itemname);
         var sprite = ReferenceEquals(def, EnergyRefill.Item) ? def.sprite : LocalSprite(def);
-        if (description) description!.ShowDescription(sprite, def.Itemname, English ? def.DescriptionEN : def.DescriptionTL, def.price, def.rarity, LocalStats(def));
+        if (description) description!.ShowDescription(sprite, ItemUi.Name(def), English ? def.DescriptionEN : def.DescriptionTL, def.price, def.rarity, LocalStats(def));
         selectedIsRemote = false;
         selectedItem = def;
         selectedItemshop = card;
@@ -232,7 +232,7 @@ public class Shop : Behaviour
         Log.Info("Gold deducted. Current Gold: " + data.Gold);
         ItemUi.SetText(kwarta, data.Gold.ToString());
         data.CharacterInfo.AddItem(def);
-        MarkSoldOut(card!, def.Itemname ?? "", def.rarity);
+        MarkSoldOut(card!, ItemUi.Name(def), def.rarity);
         ClearSelection();
         Log.Info("Succesfully bougth non potion");
     }

@@ -21,10 +21,11 @@ public static class AuthFormStyle
 
     public const string EmailPlaceholder = "juan.delacruz@example.com";
 
-    private static readonly string[] LoginLabels = { "Username", "Password" };
-    private static readonly string[] LoginPlaceholders = { "Enter your username", "Enter your password" };
-    private static readonly string[] SignupLabels = { "Email address", "Username", "Password", "Confirm password" };
-    private static readonly string[] SignupPlaceholders = { EmailPlaceholder, "Choose a username", "At least 6 characters", "Enter your password again" };
+    private static readonly (string en, string tl)[] LoginLabels = { ("Username", "Pangalan ng manlalaro"), ("Password", "Password") };
+    private static readonly (string en, string tl)[] LoginPlaceholders = { ("Enter your username", "Ilagay ang iyong pangalan ng manlalaro"), ("Enter your password", "Ilagay ang iyong password") };
+    private static readonly (string en, string tl)[] SignupLabels = { ("Email address", "Email"), ("Username", "Pangalan ng manlalaro"), ("Password", "Password"), ("Confirm password", "Ulitin ang password") };
+    private static readonly (string en, string tl)[] SignupPlaceholders =
+        { (EmailPlaceholder, EmailPlaceholder), ("Choose a username", "Pumili ng pangalan ng manlalaro"), ("At least 6 characters", "Hindi bababa sa 6 na titik"), ("Enter your password again", "Ilagay muli ang iyong password") };
 
     public static void Build(GameObject? form, bool signup, IReadOnlyList<InputField?> fields, Text? error, Action submit, Action switchForm)
     {
@@ -42,17 +43,21 @@ public static class AuthFormStyle
         var outline = form.GetComponent<Outline>() ?? form.AddComponent<Outline>();
         outline.effectColor = Gold; outline.effectDistance = new Vector2(2, -2);
 
-        Label(form.transform, "Auth title", signup ? "Create your account" : "Welcome back", 0.08f, 0.875f, 0.92f, 0.96f, 34, Cream, TextAlignment.Center);
-        Label(form.transform, "Auth subtitle", signup ? "Begin your Bantaro adventure." : "Log in to continue your adventure.", 0.08f, 0.825f, 0.92f, 0.875f, 20, Subtitle, TextAlignment.Center);
+        LocalizedText.Attach(Label(form.transform, "Auth title", "", 0.08f, 0.875f, 0.92f, 0.96f, 34, Cream, TextAlignment.Center),
+            signup ? "Create your account" : "Welcome back", signup ? "Gumawa ng iyong account" : "Maligayang pagbabalik");
+        LocalizedText.Attach(Label(form.transform, "Auth subtitle", "", 0.08f, 0.825f, 0.92f, 0.875f, 20, Subtitle, TextAlignment.Center),
+            signup ? "Begin your Bantaro adventure." : "Log in to continue your adventure.",
+            signup ? "Simulan ang iyong paglalakbay sa Bantaro." : "Pumasok upang ituloy ang iyong paglalakbay.");
         var labels = signup ? SignupLabels : LoginLabels;
         var placeholders = signup ? SignupPlaceholders : LoginPlaceholders;
         for (int i = 0; i < fields.Count && i < labels.Length; i++)
         {
             float bottom = signup ? 0.70f - 0.14f * i : 0.60f - 0.22f * i;
             float top = bottom + (signup ? 0.08f : 0.105f);
-            Label(form.transform, "Field label " + i, labels[i], 0.08f, top, 0.92f, top + 0.038f, 18, Cream, TextAlignment.Left);
+            LocalizedText.Attach(Label(form.transform, "Field label " + i, "", 0.08f, top, 0.92f, top + 0.038f, 18, Cream, TextAlignment.Left), labels[i].en, labels[i].tl);
             bool password = signup ? i >= 2 : i == 1;
-            if (fields[i]) StyleField(fields[i]!, bottom, top, placeholders[i], password);
+            if (fields[i]) StyleField(fields[i]!, bottom, top, placeholders[i].en, password);
+            if (fields[i] && fields[i]!.placeholder is Text ph) LocalizedText.Attach(ph, placeholders[i].en, placeholders[i].tl);
         }
         if (error)
         {
@@ -61,15 +66,18 @@ public static class AuthFormStyle
             error.text = "";
             error.gameObject.SetActive(true);
         }
-        var primary = signup ? Action(form.transform, "Create account", 0.08f, 0.12f, 0.92f, 0.205f, true) : Action(form.transform, "Log in", 0.08f, 0.20f, 0.92f, 0.295f, true);
+        var primary = signup ? Action(form.transform, "Create account", 0.08f, 0.12f, 0.92f, 0.205f, true, "Gumawa ng account")
+                             : Action(form.transform, "Log in", 0.08f, 0.20f, 0.92f, 0.295f, true, "Pumasok");
         primary.onClick.AddListener(submit);
-        var secondary = signup ? Action(form.transform, "Already registered? Log in", 0.08f, 0.025f, 0.92f, 0.105f, false)
-                               : Action(form.transform, "New here? Create an account", 0.08f, 0.10f, 0.92f, 0.19f, false);
+        primary.gameObject.AddComponent<SubmitAction>(); // Enter in the form presses it
+        var secondary = signup ? Action(form.transform, "Already registered? Log in", 0.08f, 0.025f, 0.92f, 0.105f, false, "May account na? Pumasok")
+                               : Action(form.transform, "New here? Create an account", 0.08f, 0.10f, 0.92f, 0.19f, false, "Bago ka rito? Gumawa ng account");
         secondary.onClick.AddListener(switchForm);
         if (forgot is RectTransform frt)
         {
             Place(frt, 0.18f, 0.015f, 0.82f, 0.095f);
             if (frt.gameObject.GetComponent<Image>() is { } fi) { fi.sprite = null; fi.color = Clear; }
+            foreach (var t in frt.GetComponentsInChildren<Text>(true)) LocalizedText.Attach(t, "Forgot password?", "Nakalimutan ang password?");
             foreach (var t in frt.GetComponentsInChildren<Text>(true)) Typography(t, 21, Gold);
         }
     }
@@ -108,14 +116,16 @@ public static class AuthFormStyle
         t.color = color;
     }
 
-    public static Button Action(Transform parent, string text, float left, float bottom, float right, float top, bool primary)
+    /// <summary>A button named by its English text, its label in the player's language.</summary>
+    public static Button Action(Transform parent, string text, float left, float bottom, float right, float top, bool primary, string? filipino = null)
     {
         var rt = Rect(parent, text, left, bottom, right, top);
         var img = rt.gameObject.AddComponent<Image>();
         img.color = primary ? Gold : Clear;
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        Label(rt, "Label", text, 0.03f, 0.06f, 0.97f, 0.94f, primary ? 25 : 21, primary ? Navy : Cream, TextAlignment.Center);
+        var label = Label(rt, "Label", text, 0.03f, 0.06f, 0.97f, 0.94f, primary ? 25 : 21, primary ? Navy : Cream, TextAlignment.Center);
+        if (filipino is not null) LocalizedText.Attach(label, text, filipino);
         return b;
     }
 

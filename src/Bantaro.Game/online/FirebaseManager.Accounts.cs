@@ -9,8 +9,12 @@ public partial class FirebaseManager
 {
     internal const string UsernameTaken = "Username already taken";
     internal const string UsernameRequired = "Username is required";
+    public const string UsernameTakenMessage = UsernameTaken, UsernameRequiredMessage = UsernameRequired;
     internal const string UsernameNotFound = "Username not found";
     internal const string NoEmailOnFile = "This account has no email on file. Contact support.";
+    /// <summary>What sign-in by user name says both for an unknown user name and for a wrong password, so the form
+    /// does not tell a stranger which accounts exist.</summary>
+    public const string WrongUsernameOrPassword = "The username or password is incorrect.";
 
     // Advanced by every sign-up and sign-in, so a sign-in given up earlier cannot sign out a later one.
     private int _authAttempt;
@@ -91,8 +95,9 @@ public partial class FirebaseManager
         bool found = false;
         string? emailOrReason = null;
         yield return LookupEmailByUsername(username, (ok, value) => { found = ok; emailOrReason = value; });
-        if (!found) { onComplete?.Invoke(false, emailOrReason, null, 0); yield break; }
-        yield return SignIn(emailOrReason!, password, onComplete);
+        if (!found) { onComplete?.Invoke(false, emailOrReason == UsernameNotFound ? WrongUsernameOrPassword : emailOrReason, null, 0); yield break; }
+        yield return SignIn(emailOrReason!, password, (ok, idOrError, name, points) =>
+            onComplete?.Invoke(ok, !ok && idOrError == CloudDatabase.WrongCredentialsMessage ? WrongUsernameOrPassword : idOrError, name, points));
     }
 
     public virtual IEnumerator SignIn(string email, string password, Action<bool, string?, string?, int>? onComplete)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.RegularExpressions;
 using Bantaro.Game.Core;
 using Bantaro.Game.UI;
+using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Http;
 using Bantaro.Platform.Json;
@@ -84,7 +85,7 @@ public class ForgotPasswordPanel : Behaviour
     {
         if (!overlay) Build();
         overlay!.SetActive(true);
-        if (feedback) feedback!.text = Prompt;
+        if (feedback) feedback!.text = Shown(Prompt);
     }
 
     private void Build()
@@ -98,8 +99,8 @@ public class ForgotPasswordPanel : Behaviour
         var safe = AuthFormStyle.Rect(bg, "Safe area", s.x / Screen.width, s.y / Screen.height, s.xMax / Screen.width, s.yMax / Screen.height);
         var card = AuthFormStyle.Rect(safe, "Card", 0.16f, 0.15f, 0.84f, 0.85f);
         card.gameObject.AddComponent<Image>().color = MenuPalette.Navy;
-        Label(card, "Reset your password", 0.08f, 0.80f, 0.80f, 0.94f);
-        Label(card, "Registered email address", 0.08f, 0.66f, 0.92f, 0.78f);
+        LocalizedText.Attach(Label(card, "Reset your password", 0.08f, 0.80f, 0.80f, 0.94f), "Reset your password", "Palitan ang iyong password");
+        LocalizedText.Attach(Label(card, "Registered email address", 0.08f, 0.66f, 0.92f, 0.78f), "Registered email address", "Email na nakarehistro");
         var box = AuthFormStyle.Rect(card, "Email", 0.10f, 0.49f, 0.90f, 0.65f);
         var boxImg = box.gameObject.AddComponent<Image>();
         boxImg.color = MenuPalette.Cream;
@@ -117,12 +118,25 @@ public class ForgotPasswordPanel : Behaviour
         email.characterLimit = 254;
         feedback = Label(card, "", 0.08f, 0.27f, 0.92f, 0.47f);
         send = MakeButton(card, "Send reset link", 0.22f, 0.08f, 0.78f, 0.23f, MenuPalette.Gold, out var sl);
+        send.gameObject.AddComponent<SubmitAction>(); // Enter in the card sends
         sendLabel = sl;
         sendLabel.color = MenuPalette.Rgb(25, 34, 51);
         send.onClick.AddListener(() => { if (!busy && Now() >= nextSend) sendRoutine = StartCoroutine(SendReset()); });
         MakeButton(card, "Close password reset", 0.86f, 0.82f, 0.96f, 0.96f, MenuPalette.ButtonSurface, out var x).onClick.AddListener(() => overlay!.SetActive(false));
         x.text = "X";
     }
+
+    /// <summary>A message of this panel in the player's language.</summary>
+    public static string Shown(string message) => message switch
+    {
+        Prompt => GameLanguage.Pick(Prompt, "Ilagay ang email na ginamit mo sa pagrehistro."),
+        InvalidEmail => GameLanguage.Pick(InvalidEmail, "Maglagay ng tamang email."),
+        Sending => GameLanguage.Pick(Sending, "Ipinapadala ang link sa pagpapalit..."),
+        Sent => GameLanguage.Pick(Sent, "Kung may account na gumagamit ng email na ito, naipadala na ang link sa pagpapalit. Tingnan ang iyong email, pati ang spam, saka bumalik dito upang pumasok."),
+        Failed => GameLanguage.Pick(Failed, "Hindi maipadala ang link sa pagpapalit. Tingnan ang iyong koneksiyon at subukang muli."),
+        TooMany => GameLanguage.Pick(TooMany, "Maghintay muna bago humingi ng panibagong link sa pagpapalit."),
+        _ => message,
+    };
 
     private static Text Label(RectTransform parent, string text, float x0, float y0, float x1, float y1)
     {
@@ -145,9 +159,9 @@ public class ForgotPasswordPanel : Behaviour
     public IEnumerator SendReset()
     {
         string address = (email ? email!.text : "").Trim();
-        if (!IsValidEmail(address)) { if (feedback) feedback!.text = InvalidEmail; yield break; }
+        if (!IsValidEmail(address)) { if (feedback) feedback!.text = Shown(InvalidEmail); yield break; }
         busy = true;
-        if (feedback) feedback!.text = Sending;
+        if (feedback) feedback!.text = Shown(Sending);
         try
         {
             var request = HttpRequest.PostJson(Origin + Path, FieldJson.Serialize(new ResetRequest { email = address }));
@@ -158,7 +172,7 @@ public class ForgotPasswordPanel : Behaviour
             yield return request;
             var (message, wait) = Interpret(request.Result == HttpResult.Success, request.StatusCode, request.Text);
             if (wait is { } w) nextSend = Now() + w;
-            if (feedback) feedback!.text = message;
+            if (feedback) feedback!.text = Shown(message);
         }
         finally { ReleaseRequest(); }
     }
@@ -176,7 +190,9 @@ public class ForgotPasswordPanel : Behaviour
         int remaining = (int)MathF.Ceiling(MathF.Max(0, nextSend - Now()));
         send!.interactable = remaining == 0 && !busy;
         if (email) email!.interactable = !busy;
-        if (sendLabel) sendLabel!.text = busy ? "Sending..." : remaining > 0 ? string.Format("Retry in {0}:{1:00}", remaining / 60, remaining % 60) : "Send reset link";
+        if (sendLabel) sendLabel!.text = busy ? GameLanguage.Pick("Sending...", "Ipinapadala...")
+            : remaining > 0 ? string.Format(GameLanguage.Pick("Retry in {0}:{1:00}", "Subukang muli sa {0}:{1:00}"), remaining / 60, remaining % 60)
+            : GameLanguage.Pick("Send reset link", "Ipadala ang link sa pagpapalit");
     }
 
     protected override void OnDisable()

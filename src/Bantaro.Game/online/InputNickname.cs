@@ -104,8 +104,8 @@ public class InputNickname : Behaviour
         if (signupErrorText) signupErrorText!.text = "";
     }
 
-    public void ShowLoginError(string message) { if (loginErrorText) loginErrorText!.text = message; Log.Warning(message); }
-    public void ShowSignupError(string message) { if (signupErrorText) signupErrorText!.text = message; Log.Warning(message); }
+    public void ShowLoginError(string message) { if (loginErrorText) loginErrorText!.text = AuthValidation.Shown(message); Log.Warning(message); }
+    public void ShowSignupError(string message) { if (signupErrorText) signupErrorText!.text = AuthValidation.Shown(message); Log.Warning(message); }
 
     public void loginbuts()
     {
@@ -148,7 +148,7 @@ public class InputNickname : Behaviour
         if (!ok)
         {
             HideLoadingOverlayOnly();
-            ShowLoginError(string.IsNullOrEmpty(error) ? "Login failed. Please try again." : error!);
+            ShowLoginError(string.IsNullOrEmpty(error) ? AuthValidation.LoginFailed : error!);
             authRequestInProgress = false;
             yield break;
         }
@@ -157,7 +157,7 @@ public class InputNickname : Behaviour
         bool syncOk = true; string? syncError = "";
         if (!skip && save)
         {
-            SetLoadingMessage("Syncing, please wait");
+            SetLoadingMessage(GameLanguage.Pick("Syncing, please wait", "Itinatabi, sandali lang"));
             yield return save!.SyncNow((r, m) => { syncOk = r; syncError = m; });
         }
         authRequestInProgress = false;
@@ -170,13 +170,14 @@ public class InputNickname : Behaviour
         else
         {
             HideLoadingOverlayOnly();
-            ShowLoginError("Cloud sync failed: " + (string.IsNullOrEmpty(syncError) ? "unknown error" : syncError) + ". Please try again.");
+            ShowLoginError(GameLanguage.Pick("Cloud sync failed: ", "Hindi naitabi sa cloud: ") + (string.IsNullOrEmpty(syncError) ? GameLanguage.Pick("unknown error", "hindi alam na mali") : syncError)
+                + GameLanguage.Pick(". Please try again.", ". Subukang muli."));
         }
     }
 
     public static (string title, string message) AccountCreatedNotice(bool english) => english
         ? ("Account created!", "Check your inbox and spam folder for the verification link to enable cloud saves.\n\nYou can sign in now. No email? Go to Settings > Resend verification.")
-        : ("Nagawa na ang account!", "Tingnan ang inbox at spam folder para sa verification link upang magamit ang cloud save.\n\nMaaari ka nang mag-login. Walang email? Pumunta sa Settings > Ipadala muli.");
+        : ("Nagawa na ang account!", "Tingnan ang iyong email, pati ang spam, para sa mensahe ng beripikasyon upang makapagtabi sa cloud.\n\nMaaari ka nang pumasok. Walang dumating na email? Pumunta sa Mga Setting > Ipadala muli.");
 
     private IEnumerator Signinandhideloadingscreen(string email, string username, string password)
     {
@@ -198,13 +199,13 @@ public class InputNickname : Behaviour
         else
         {
             HideLoadingOverlayOnly();
-            ShowSignupError(string.IsNullOrEmpty(error) ? "Signup failed. Please try again." : error!);
+            ShowSignupError(string.IsNullOrEmpty(error) ? AuthValidation.SignupFailed : error!);
         }
     }
 
     public void ShowLoadingScreen()
     {
-        loadingMessage = "Loading";
+        loadingMessage = GameLanguage.Pick("Loading", "Sandali lang");
         if (loadingScreen) loadingScreen!.SetActive(true);
         if (dotAnimation is not null) StopCoroutine(dotAnimation);
         dotAnimation = StartCoroutine(AnimateLoadingText());
@@ -231,7 +232,7 @@ public class InputNickname : Behaviour
     {
         if (dotAnimation is not null) { StopCoroutine(dotAnimation); dotAnimation = null; }
         if (loadingScreen) loadingScreen!.SetActive(false);
-        if (loadingText) loadingText!.text = "Loading";
+        if (loadingText) loadingText!.text = GameLanguage.Pick("Loading", "Sandali lang");
     }
 
     public void HideLoadingScreen() { HideLoadingOverlayOnly(); openRequested = false; gameObject.SetActive(false); }

@@ -49,24 +49,27 @@ public partial class LeaderboardPanel
         var panel = this;
         UiBuild.Image(root, PanelColor);
 
-        UiBuild.Label(root, "Title", "LEADERBOARD", 40, 0.05f, 0.89f, 0.8f, 0.98f);
+        LocalizedText.Attach(UiBuild.Label(root, "Title", "LEADERBOARD", 40, 0.05f, 0.89f, 0.8f, 0.98f), "LEADERBOARD", "MGA NANGUNGUNA");
         UiBuild.Button(root, "Close Button", "X", new Color(0.78f, 0.2f, 0.2f, 1f), 28, 0.92f, 0.9f, 0.98f, 0.98f, panel.Close);
 
         var tabs = UiBuild.Rect("Tabs", root, 0.03f, 0.79f, 0.97f, 0.87f);
         var top5 = UiBuild.Button(tabs, "Top 5", "Top 5", UnselectedTabColor, 24, 0, 0, 1, 1, panel.ShowTop5);
         var top20 = UiBuild.Button(tabs, "Top 20", "Top 20", UnselectedTabColor, 24, 0, 0, 1, 1, panel.ShowTop20);
         var all = UiBuild.Button(tabs, "All", "All", UnselectedTabColor, 24, 0, 0, 1, 1, panel.ShowAll);
+        LocalizedText.Attach(all.GetComponentInChildren<Text>(true)!, "All", "Lahat");
         panel.top5ButtonImage = top5.GetComponent<Image>();
         panel.top20ButtonImage = top20.GetComponent<Image>();
         panel.allButtonImage = all.GetComponent<Image>();
 
         panel.searchInput = OnlineUiBuild.Input(root, "Search", "Search by name", 24, 0.03f, 0.7f, 0.78f, 0.77f);
-        UiBuild.Button(root, "Refresh Button", "Refresh", new Color(0.16f, 0.27f, 0.48f, 1f), 24, 0.8f, 0.7f, 0.97f, 0.77f, panel.Refresh);
+        if (panel.searchInput && panel.searchInput!.placeholder is Text hint) LocalizedText.Attach(hint, "Search by name", "Maghanap ayon sa pangalan");
+        var refresh = UiBuild.Button(root, "Refresh Button", "Refresh", new Color(0.16f, 0.27f, 0.48f, 1f), 24, 0.8f, 0.7f, 0.97f, 0.77f, panel.Refresh);
+        LocalizedText.Attach(refresh.GetComponentInChildren<Text>(true)!, "Refresh", "Kunin muli");
 
         var header = UiBuild.Rect("Header", root, 0.03f, 0.63f, 0.97f, 0.69f);
-        HeaderLabel(header, "Rank", 0f, 0.15f);
-        HeaderLabel(header, "Player", 0.16f, 0.7f);
-        HeaderLabel(header, "Score", 0.71f, 1f);
+        HeaderLabel(header, "Rank", 0f, 0.15f, "Ranggo");
+        HeaderLabel(header, "Player", 0.16f, 0.7f, "Manlalaro");
+        HeaderLabel(header, "Score", 0.71f, 1f, "Puntos");
 
         var view = UiBuild.Rect("Scroll View", root, 0.03f, 0.03f, 0.97f, 0.62f);
         view.gameObject.AddComponent<RectMask2D>();
@@ -86,14 +89,14 @@ public partial class LeaderboardPanel
         panel.Container = content;
 
         panel.Placeholder = RowTemplate(root);
-        var loading = UiBuild.Label(root, "Loading", "Loading...", 28, 0.3f, 0.3f, 0.7f, 0.4f);
+        var loading = LocalizedText.Attach(UiBuild.Label(root, "Loading", "Loading...", 28, 0.3f, 0.3f, 0.7f, 0.4f), "Loading...", "Kinukuha...");
         loading.gameObject.SetActive(false);
         panel.loadingIndicator = loading.gameObject;
     }
 
-    private static void HeaderLabel(Transform parent, string text, float xMin, float xMax)
+    private static void HeaderLabel(Transform parent, string text, float xMin, float xMax, string filipino)
     {
-        var t = UiBuild.Label(parent, text, text, 22, xMin, 0, xMax, 1);
+        var t = LocalizedText.Attach(UiBuild.Label(parent, text, text, 22, xMin, 0, xMax, 1), text, filipino);
         t.color = new Color(0.75f, 0.8f, 0.9f, 1f);
         t.fontStyle = FontStyles.Bold;
     }

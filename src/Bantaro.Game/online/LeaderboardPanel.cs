@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.UI;
 using Text = Bantaro.Platform.UI.Text;
@@ -202,8 +203,8 @@ public partial class LeaderboardPanel : Behaviour
         if (adventureModeImage || !top5ButtonImage) return;
         var source = top5ButtonImage!.gameObject;
         var parent = source.transform.parent;
-        adventureModeImage = MakeModeButton(source, parent, "Adventure", ShowAdventure);
-        survivalModeImage = MakeModeButton(source, parent, "Survival", ShowSurvival);
+        adventureModeImage = MakeModeButton(source, parent, "Adventure", "Pakikipagsapalaran", ShowAdventure);
+        survivalModeImage = MakeModeButton(source, parent, "Survival", "Pananatiling Buhay", ShowSurvival);
         adventureModeImage.transform.SetSiblingIndex(0);
         survivalModeImage.transform.SetSiblingIndex(1);
         if (parent is null) return;
@@ -219,15 +220,15 @@ public partial class LeaderboardPanel : Behaviour
         }
     }
 
-    private static Image MakeModeButton(GameObject source, Transform? parent, string caption, Action onClick)
+    private static Image MakeModeButton(GameObject source, Transform? parent, string caption, string filipino, Action onClick)
     {
         var copy = Instantiate(source, parent, false);
         copy.name = caption + " leaderboard";
         var label = copy.GetComponentInChildren<Text>(true);
         if (label)
         {
-            label!.text = caption;
-            label.enableAutoSizing = true;
+            LocalizedText.Attach(label!, caption, filipino);
+            label!.enableAutoSizing = true;
             label.fontSizeMin = 12;
         }
         var button = copy.GetComponent<Button>();

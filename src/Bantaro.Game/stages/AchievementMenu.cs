@@ -84,20 +84,12 @@ public class AchievementMenu : Behaviour
         var root = canvas ? canvas!.transform : transform;
         panel = CreateImage("AchievementPanel", root, new Color(0.06f, 0.08f, 0.22f, 0.97f));
         Fill(panel, 0.14f, 0.12f, 0.86f, 0.88f);
-        Localize(CreateText("Title", panel.transform, "ACHIEVEMENTS", 42, new Vector2(0.08f, 0.79f), new Vector2(0.92f, 0.96f)), "ACHIEVEMENTS", "MGA TAGUMPAY");
+        LocalizedText.Attach(CreateText("Title", panel.transform, "ACHIEVEMENTS", 42, new Vector2(0.08f, 0.79f), new Vector2(0.92f, 0.96f)), "ACHIEVEMENTS", "MGA TAGUMPAY");
         progressText = CreateText("Progress", panel.transform, "", 25, new Vector2(0.08f, 0.15f), new Vector2(0.92f, 0.78f));
         progressText.alignment = TextAlignment.TopLeft;
         PanelButton("View", new Color(0.12f, 0.55f, 0.26f, 1f), 0.18f, 0.45f, ("VIEW", "TINGNAN"), ViewGallery);
         PanelButton("Close", new Color(0.85f, 0.16f, 0.16f, 1f), 0.55f, 0.82f, ("CLOSE", "ISARA"), Close);
         panel.SetActive(false);
-    }
-
-    private static void Localize(Text label, string en, string tl)
-    {
-        var l = label.gameObject.AddComponent<LocalizedText>();
-        l.englishText = en;
-        l.tagalogText = tl;
-        l.Refresh();
     }
 
     private void PanelButton(string objectName, Color color, float xMin, float xMax, (string en, string tl) label, Action onClick)
@@ -107,7 +99,7 @@ public class AchievementMenu : Behaviour
         var button = go.AddComponent<Button>();
         button.targetGraphic = go.GetComponent<Image>();
         button.onClick.AddListener(onClick);
-        Localize(CreateText("Text", go.transform, label.en, 23, Vector2.Zero, Vector2.One), label.en, label.tl);
+        LocalizedText.Attach(CreateText("Text", go.transform, label.en, 23, Vector2.Zero, Vector2.One), label.en, label.tl);
     }
 
     private static void Fill(GameObject go, float xMin, float yMin, float xMax, float yMax) =>
@@ -145,12 +137,15 @@ public class AchievementMenu : Behaviour
 
     public const string LockedTL = "SARADO - tapusin ang Antas 1, 2 at 3";
 
+    /// <summary>The hero whose statue each arc unlocks, in arc order (the gallery's statue data has the same names).</summary>
+    public static readonly string[] Heroes = { "RAJAH KILING", "SULTAN KUDARAT", "LAPU-LAPU", "RAJAH SULAYMAN", "GABRIELA SILANG" };
+
     /// <summary>The panel's lines for a player record, in the player's language.</summary>
     public static string ProgressReport(Playerdata? data)
     {
         string State(int arc) => IsArcComplete(data, arc) ? GameLanguage.Pick("UNLOCKED", "BUKAS NA") : GameLanguage.Pick(Locked, LockedTL);
-        return GameLanguage.Pick("TAVIN VILAYA STATUE\nArc 1: ", "ESTATWA NI TAVIN VILAYA\nYugto 1: ") + State(1)
-            + GameLanguage.Pick("\n\nDATU MOROK STATUE\nArc 2: ", "\n\nESTATWA NI DATU MOROK\nYugto 2: ") + State(2);
+        return string.Join("\n\n", Heroes.Select((hero, k) =>
+            GameLanguage.Pick(hero + " STATUE\nArc ", "ESTATWA NI " + hero + "\nYugto ") + (k + 1) + ": " + State(k + 1)));
     }
 
     public void Open()

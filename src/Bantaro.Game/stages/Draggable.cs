@@ -4,8 +4,11 @@ using Bantaro.Platform.UI;
 
 namespace Bantaro.Game.Stages;
 
-/// <summary>A word tile: dragged onto a slot it stays there; dropped anywhere else it goes back to where it started.</summary>
-public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
+/// <summary>
+/// A word tile: dragged onto a free slot it stays there; dropped anywhere else it goes back to where it started.
+/// A tap (a press and release without dragging) puts it on the first free slot.
+/// </summary>
+public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler, IPointerClickHandler
 {
     public RectTransform? rectTransform;
     public Vector2 Position;
@@ -28,6 +31,7 @@ public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!canDrag || rectTransform is null) return;
+        dragging = true;
         Position = rectTransform.anchoredPosition;
         Log.Info("Started dragging " + name);
         if (canvasGroup)
@@ -44,9 +48,13 @@ public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
         rectTransform.anchoredPosition += eventData.delta;
     }
 
+    // Set between the start and the end of this tile's own drag (the slot's drop comes before the end).
+    private bool dragging;
+
     public void OnEndDrag(PointerEventData eventData)
     {
-        if (!canDrag) return;
+        if (!dragging) return;
+        dragging = false;
         Log.Info("Stopped dragging " + name);
         if (canvasGroup)
         {
@@ -54,13 +62,22 @@ public class Draggable : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHan
             canvasGroup.blocksRaycasts = true;
         }
         transform.localScale = Vector3.One;
+        // the slot under the pointer took the tile in its drop, unless it was taken already
         var under = eventData.pointerCurrentRaycast.gameObject;
-        if (!under || under!.GetComponent<IDropHandler>() is null)
+        var slot = under ? under!.GetComponent<Dropoff>() : null;
+        if (slot is null || slot.occupant != this)
         {
             if (rectTransform is not null) rectTransform.anchoredPosition = Position;
             Log.Info("Resetting position to the original");
         }
-        else canDrag = false;
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        transform.localScale = Vector3.One;
+        if (!canDrag || transform.parent is null) return;
+        var slot = Dropoff.FirstFree(transform.parent);
+        if (slot is not null) slot.Place(gameObject);
     }
 
     public void OnPointerDown(PointerEventData eventData)

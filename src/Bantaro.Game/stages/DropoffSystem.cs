@@ -106,6 +106,7 @@ public class DropoffSystem : Behaviour
         text = "";
         resulttext = new[] { "", "", "", "" };
         currindex = 0;
+        foreach (var slot in GetComponentsInChildren<Dropoff>(true)) slot.occupant = null;
         foreach (var tile in draggables)
         {
             if (!tile) continue;

@@ -122,7 +122,7 @@ public class FindSystem : Behaviour
         if (opencontainer) opencontainer!.SetActive(true);
         if (description) description!.ResetDescription();
         bool english = GameLanguage.English;
-        string name = item.Itemname ?? "";
+        string name = Items.ItemUi.Name(item);
         if (item is Finadables paper && restoredPapers.Contains(paper)) name += english ? " - Complete paper" : " - Buong papel";
         if (!description) return;
         description!.ShowDescription(sp, name, english ? item.DescriptionEN : item.DescriptionTL, item.rarity);

@@ -45,7 +45,7 @@ public class ManageTreasure : NetworkBehaviour
     {
         if (!definition) return;
         var sprite = LoadSprite(definition!.SpritePath);
-        Toast(sprite, definition.rarity, definition.Itemname ?? "");
+        Toast(sprite, definition.rarity, Items.ItemUi.Name(definition));
         if (SaveGame.Instance is { } save && save && save.playerData is { } record && record)
             record.CharacterInfo.AddItem(definition);
     }

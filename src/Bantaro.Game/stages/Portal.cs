@@ -101,7 +101,7 @@ public class Portal : NetworkBehaviour
         var q = QuestManager.questManagerinstance;
         score.SetObjectives(q ? q!.CompletedQuestions : 0, q ? q!.CollectedItems : 0);
         bool wasRecorded = score.IsRecorded;
-        score.Record(save.playerData, save.SaveData);
+        score.Record(save.playerData, save.SaveDataAsync);
         if (wasRecorded) save.SaveData(save.playerData!);
     }
 

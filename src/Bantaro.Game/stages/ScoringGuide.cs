@@ -24,24 +24,24 @@ public static class ScoringGuide
         "Survival shows kills and time survived separately; this guide describes the Adventure completion score.");
 
     private static readonly string s_filipino = string.Join("\n",
-        "<b>Gabay sa puntos - Adventure</b>",
+        "<b>Gabay sa puntos - Pakikipagsapalaran</b>",
         "Natalong kalaban: +1 puntos",
         "Tamang sagot sa balumbon: +1 puntos",
-        "Nakolektang quest item: +1 puntos",
+        "Nakuhang gamit ng misyon: +1 puntos",
         "",
         "<b>Puntos sa antas</b>",
-        "Pagsamahin ang tatlong bilang. Halimbawa, 5 kalaban + 2 tamang sagot + 3 quest item = 10 puntos. Kapag natapos ang antas, idinadagdag ito nang isang beses sa iyong dating kabuuang puntos. Hindi naiipon ang puntos ng kasalukuyang laro kung aalis o magsisimulang muli bago matapos. Maaaring kumita muli ng puntos sa panibagong natapos na laro.",
+        "Pagsamahin ang tatlong bilang. Halimbawa, 5 kalaban + 2 tamang sagot + 3 gamit ng misyon = 10 puntos. Kapag natapos ang antas, idinadagdag ito nang isang beses sa iyong dating kabuuang puntos. Hindi naiipon ang puntos ng kasalukuyang laro kung aalis o magsisimulang muli bago matapos. Maaaring kumita muli ng puntos sa panibagong natapos na laro.",
         "",
         "<b>Hirap at maling sagot</b>",
-        "Pareho ang puntos sa Easy, Medium (Normal), at Hard; walang multiplier. Bawat maling sagot ay gumagamit ng isang pagsubok ngunit hindi nagbabawas ng puntos. Sagutin nang tama bago maubos ang tatlong pagsubok. Pagkatapos ng tatlong maling sagot, walang puntos o ginto para sa tanong na iyon.",
+        "Pareho ang puntos sa Madali, Katamtaman at Mahirap; walang pampalaki ng puntos. Bawat maling sagot ay gumagamit ng isang pagsubok ngunit hindi nagbabawas ng puntos. Sagutin nang tama bago maubos ang tatlong pagsubok. Pagkatapos ng tatlong maling sagot, walang puntos o ginto para sa tanong na iyon.",
         "",
-        "<b>Puntos, ginto, at bandila</b>",
-        "Ang score ay kabuuang naipong puntos. Hiwalay na salapi ang ginto: maaaring makuha nang isang beses bawat laro ang gantimpalang ginto ng tamang sagot. Ang karaniwang laman ng kaban ay hindi awtomatikong nagbibigay ng quest-item points.",
+        "<b>Puntos, ginto at bandila</b>",
+        "Ang puntos ay ang iyong kabuuang naipon. Hiwalay na salapi ang ginto: maaaring makuha nang isang beses bawat laro ang gantimpalang ginto ng tamang sagot. Ang karaniwang laman ng kaban ay hindi nagbibigay ng puntos bilang gamit ng misyon.",
         "",
-        "Ang bandila ay tanda ng pinakamataas na hirap na natapos sa alinmang antas ng arc: 1 para sa Easy, 2 para sa Medium (Normal), at 3 para sa Hard. Lalabas ito kapag natapos ang antas sa pamamagitan ng portal; hindi kailangang tapusin muna ang lahat ng tatlong antas.",
+        "Ang bandila ay tanda ng pinakamataas na hirap na natapos sa alinmang antas ng yugto: 1 para sa Madali, 2 para sa Katamtaman, at 3 para sa Mahirap. Lalabas ito kapag natapos ang antas sa pamamagitan ng lagusan; hindi kailangang tapusin muna ang lahat ng tatlong antas.",
         "",
-        "<b>Ibang mode</b>",
-        "Hiwalay na ipinapakita sa Survival ang mga napatay at oras ng pananatiling buhay; para sa Adventure ang gabay na ito.");
+        "<b>Ibang laro</b>",
+        "Hiwalay na ipinapakita sa Pananatiling Buhay ang mga napatay at ang tagal ng pananatiling buhay; para sa Pakikipagsapalaran ang gabay na ito.");
 
     public static string Text(bool english) => english ? s_english : s_filipino;
 }

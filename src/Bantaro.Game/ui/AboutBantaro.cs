@@ -22,7 +22,7 @@ public class AboutBantaro : Behaviour
     public static readonly Color Gold = MenuPalette.Gold;
 
     public const string AboutEnglish = "<b>Learn through adventure</b>\nBantaro combines adventure and combat with questions about Philippine history. Explore its regions, complete objectives, and learn as you progress.\n\n<b>How to play</b>\nChoose Adventure and select an available level on the map. Follow the objectives, answer scroll questions, collect quest items, and defeat enemies. Complete the objectives to continue your journey.\n\n<b>Answer the scrolls</b>\nChoose the correct answer or arrange the word tiles. Each question allows up to three wrong answers. A correct answer can award gold once during the current level run.\n\n<b>Your journey</b>\nUse the pause menu to resume, restart, or return to the Adventure map. Settings lets you adjust music and sound effects, choose English or Filipino, and sync your progress.";
-    public const string AboutFilipino = "<b>Matuto sa pakikipagsapalaran</b>\nPinagsasama ng Bantaro ang pakikipagsapalaran, labanan, at mga tanong tungkol sa kasaysayan ng Pilipinas. Tuklasin ang mga rehiyon at tapusin ang mga layunin habang natututo.\n\n<b>Paano maglaro</b>\nPiliin ang Adventure at isang bukas na antas sa mapa. Sundin ang mga layunin, sagutin ang mga tanong sa balumbon, mangolekta ng mga gamit, at talunin ang mga kalaban upang makapagpatuloy.\n\n<b>Sagutin ang mga balumbon</b>\nPiliin ang tamang sagot o ayusin ang mga salita. Hanggang tatlong maling sagot ang pinapayagan sa bawat tanong. Maaaring makakuha ng ginto nang isang beses sa tamang sagot sa kasalukuyang paglalaro ng antas.\n\n<b>Ang iyong paglalakbay</b>\nGamitin ang pause menu upang magpatuloy, magsimulang muli, o bumalik sa mapa ng Adventure. Sa Settings, ayusin ang musika at tunog, pumili ng English o Filipino, at i-sync ang iyong progreso.";
+    public const string AboutFilipino = "<b>Matuto sa pakikipagsapalaran</b>\nPinagsasama ng Bantaro ang pakikipagsapalaran, labanan at mga tanong tungkol sa kasaysayan ng Pilipinas. Tuklasin ang mga rehiyon at tapusin ang mga layunin habang natututo.\n\n<b>Paano maglaro</b>\nPiliin ang Pakikipagsapalaran at isang bukas na antas sa mapa. Sundin ang mga layunin, sagutin ang mga tanong sa balumbon, kunin ang mga gamit ng misyon at talunin ang mga kalaban upang makapagpatuloy.\n\n<b>Sagutin ang mga balumbon</b>\nPiliin ang tamang sagot o ayusin ang mga piyesa ng salita. Hanggang tatlong maling sagot ang pinapayagan sa bawat tanong. Maaaring makakuha ng ginto nang isang beses sa tamang sagot sa kasalukuyang paglalaro ng antas.\n\n<b>Ang iyong paglalakbay</b>\nGamitin ang menu ng paghinto upang magpatuloy, magsimulang muli o bumalik sa mapa ng Pakikipagsapalaran. Sa Mga Setting, ayusin ang musika at tunog, pumili ng English o Filipino, at itabi ang iyong progreso sa cloud.";
 
     public GameObject? overlay;
     public RectTransform? safeArea;
@@ -132,7 +132,7 @@ public class AboutBantaro : Behaviour
         if (scoringOnly)
         {
             if (title) title!.text = english ? "SCORING GUIDE" : "GABAY SA PUNTOS";
-            if (version) version!.text = english ? "Adventure completion score" : "Puntos sa pagtatapos ng Adventure";
+            if (version) version!.text = english ? "Adventure completion score" : "Puntos sa pagtatapos ng Pakikipagsapalaran";
             if (backLabel) backLabel!.text = english ? "Back to Results" : "Bumalik sa Resulta";
         }
         else

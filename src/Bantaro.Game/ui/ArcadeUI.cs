@@ -21,7 +21,7 @@ public class ArcadeUI : Behaviour
     protected override void OnEnable()
     {
         foundItems();
-        language = PlayerPrefs.GetInt(GameLanguage.Key, 0);
+        language = GameLanguage.English ? 0 : 1;
     }
 
     protected override void OnDisable() => disable();
@@ -54,7 +54,7 @@ public class ArcadeUI : Behaviour
         description!.ResetDescription();
         var definition = item.item;
         description.gameObject.SetActive(true);
-        description.ShowDescription(Picture(definition), definition?.Itemname, language != 0 ? definition?.DescriptionTL : definition?.DescriptionEN, definition?.rarity ?? 0);
+        description.ShowDescription(Picture(definition), Items.ItemUi.Name(definition), language != 0 ? definition?.DescriptionTL : definition?.DescriptionEN, definition?.rarity ?? 0);
     }
 
     public void disable()

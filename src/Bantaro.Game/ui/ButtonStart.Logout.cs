@@ -10,12 +10,14 @@ namespace Bantaro.Game.UI;
 public partial class ButtonStart
 {
     public const string SyncedLogoutMessage = "Your progress is synced to the cloud. You can sign in again to continue your adventure.";
+    public const string SyncedLogoutMessageTL = "Naitabi na sa cloud ang iyong progreso. Maaari kang pumasok muli upang ituloy ang iyong paglalakbay.";
+    public const string UnsyncedLogoutMessageTL = "Hindi pa nakukumpirmang naitabi sa cloud ang iyong pinakabagong progreso.\n\nManatiling nakapasok at piliin ang Itabi ngayon bago lumabas.";
     public const string UnsyncedLogoutMessage = "Your latest progress hasn't been confirmed saved to the cloud.\n\nStay signed in and select Sync Now to back it up before logging out.";
 
     internal bool logoutInProgress;
 
     public static string LogoutMessage(SaveGame? save) =>
-        save && save!.SyncStatus == SaveGame.CloudSyncStatus.Synced ? SyncedLogoutMessage : UnsyncedLogoutMessage;
+        save && save!.SyncStatus == SaveGame.CloudSyncStatus.Synced ? GameLanguage.Pick(SyncedLogoutMessage, SyncedLogoutMessageTL) : GameLanguage.Pick(UnsyncedLogoutMessage, UnsyncedLogoutMessageTL);
 
     public void confirmLogout(GameObject dialog)
     {
@@ -50,9 +52,9 @@ public partial class ButtonStart
                 var after = save.SyncStatus;
                 if (after == SaveGame.CloudSyncStatus.Failed || (after == SaveGame.CloudSyncStatus.Syncing && before != SaveGame.CloudSyncStatus.Syncing))
                     NotYetAvailablePanel.ShowNotice(
-                        GameLanguage.Pick("Backup not confirmed", "Hindi nakumpirma ang backup"),
+                        GameLanguage.Pick("Backup not confirmed", "Hindi nakumpirma ang pagtatabi"),
                         GameLanguage.Pick("Your latest progress could not be confirmed saved to the cloud before logging out.",
-                            "Hindi nakumpirmang naka-save sa cloud ang iyong pinakabagong progreso bago mag-logout."));
+                            "Hindi nakumpirmang naitabi sa cloud ang iyong pinakabagong progreso bago lumabas."));
             }
         }
         finally { logoutInProgress = false; }

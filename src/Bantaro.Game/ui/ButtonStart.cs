@@ -116,6 +116,7 @@ public partial class ButtonStart : Behaviour
             AboutBantaro.Create(settingspan);
             EmailVerificationSettings.Create(settingspan);
             SettingsPanelStyle.Create(settingspan);
+            WindowSettings.Create(settingspan);
         }
         ShowLastSyncTime();
         var all = FindObjectsOfType<Button>(true);
@@ -325,10 +326,10 @@ public partial class ButtonStart : Behaviour
 
     public static string SyncStatusLine(FirebaseManager? gateway, CultureInfo? culture = null)
     {
-        if (gateway is null || !gateway || string.IsNullOrEmpty(gateway.CurrentUid)) return "Sign in to view sync status";
-        if (!gateway.IsEmailVerified) return "Verify your email to enable cloud sync.";
-        if (gateway.LastCloudSaveUtc is not { } when) return "Not synced yet";
-        return "Last synced: " + DateTime.SpecifyKind(when, DateTimeKind.Utc).ToLocalTime().ToString("MMM d, yyyy h:mm tt", culture ?? CultureInfo.CurrentCulture);
+        if (gateway is null || !gateway || string.IsNullOrEmpty(gateway.CurrentUid)) return GameLanguage.Pick("Sign in to view sync status", "Pumasok para makita ang pagtatabi sa cloud");
+        if (!gateway.IsEmailVerified) return GameLanguage.Pick("Verify your email to enable cloud sync.", "Beripikahin ang iyong email upang makapagtabi sa cloud.");
+        if (gateway.LastCloudSaveUtc is not { } when) return GameLanguage.Pick("Not synced yet", "Wala pang naitabi sa cloud");
+        return GameLanguage.Pick("Last synced: ", "Huling naitabi: ") + DateTime.SpecifyKind(when, DateTimeKind.Utc).ToLocalTime().ToString("MMM d, yyyy h:mm tt", culture ?? CultureInfo.CurrentCulture);
     }
 
     public void ShowLastSyncTime()
@@ -352,7 +353,7 @@ public partial class ButtonStart : Behaviour
         syncTimeRefreshInProgress = true;
         try
         {
-            if (syncStatusText) syncStatusText!.text = "Checking cloud sync...";
+            if (syncStatusText) syncStatusText!.text = GameLanguage.Pick("Checking cloud sync...", "Sinusuri ang tala sa cloud...");
             bool called = false;
             yield return gateway.RestoreFromCloud((_, _) => called = true);
             if (!called) Log.Warning("Settings: cloud sync status refresh did not complete.");
@@ -370,13 +371,13 @@ public partial class ButtonStart : Behaviour
 
     private IEnumerator SyncNowRoutine(SaveGame save)
     {
-        if (syncStatusText) syncStatusText!.text = "Syncing...";
+        if (syncStatusText) syncStatusText!.text = GameLanguage.Pick("Syncing...", "Itinatabi...");
         SetSyncLoading(true);
         SetSettingsInteractable(false);
         bool ok = false; string? message = null;
         yield return save.SyncNow((r, m) => { ok = r; message = m; });
         if (ok) ShowLastSyncTime();
-        else if (syncStatusText) syncStatusText!.text = "Sync failed: " + (string.IsNullOrEmpty(message) ? "unknown error" : message);
+        else if (syncStatusText) syncStatusText!.text = GameLanguage.Pick("Sync failed: ", "Hindi naitabi: ") + (string.IsNullOrEmpty(message) ? GameLanguage.Pick("unknown error", "hindi alam na mali") : message);
         SetSyncLoading(false);
         SetSettingsInteractable(true);
     }

@@ -81,15 +81,16 @@ public class EmailVerificationSettings : Behaviour
     protected override void OnApplicationFocus(bool focus) { if (focus) nextRefresh = 0; }
 
     public static string ResendText(int cooldown, bool english) =>
-        cooldown <= 0 ? (english ? "Resend verification" : "Ipadala muli") : string.Format("Resend in {0}:{1:00}", cooldown / 60, cooldown % 60);
+        cooldown <= 0 ? (english ? "Resend verification" : "Ipadala muli") : string.Format(english ? "Resend in {0}:{1:00}" : "Ipadala muli sa {0}:{1:00}", cooldown / 60, cooldown % 60);
 
     public static string Notice(bool busy, bool sending, bool verified, string? gatewayMessage, bool english)
     {
-        if (busy) return sending ? "Sending verification..." : "Checking email...";
+        if (busy) return sending ? (english ? "Sending verification..." : "Ipinapadala ang beripikasyon...") : (english ? "Checking email..." : "Sinusuri ang email...");
         if (verified && (string.IsNullOrEmpty(gatewayMessage) || gatewayMessage == "Email verified. Cloud sync is available."))
-            return english ? "Save your progress to your account." : "I-save ang progreso sa iyong account.";
+            return english ? "Save your progress to your account." : "Itabi ang iyong progreso sa iyong account.";
         if (!string.IsNullOrEmpty(gatewayMessage)) return gatewayMessage!;
-        return verified ? "Cloud sync is available." : "Verify your email to enable cloud sync.";
+        return verified ? (english ? "Cloud sync is available." : "Maaari nang magtabi sa cloud.")
+            : (english ? "Verify your email to enable cloud sync." : "Beripikahin ang iyong email upang makapagtabi sa cloud.");
     }
 
     protected override void Update()
@@ -102,7 +103,7 @@ public class EmailVerificationSettings : Behaviour
         bool signedIn = !string.IsNullOrEmpty(uid);
         if (signedIn && Time.realtimeSinceStartup >= nextRefresh && !gateway.VerificationBusy) Check(false);
         bool english = GameLanguage.English;
-        account!.text = signedIn ? gateway.CurrentEmail : (english ? "Sign in to view your email" : "Mag-login para makita ang email");
+        account!.text = signedIn ? gateway.CurrentEmail : (english ? "Sign in to view your email" : "Pumasok para makita ang iyong email");
         if (badge)
         {
             badge!.text = !signedIn ? "" : verified ? (english ? "EMAIL VERIFIED" : "BERIPIKADO") : (english ? "VERIFICATION NEEDED" : "HINDI PA BERIPIKADO");

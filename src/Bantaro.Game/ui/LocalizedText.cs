@@ -21,6 +21,20 @@ public class LocalizedText : Behaviour
 
     protected override void OnDisable() => ButtonStart.OnLanguageChanged -= Refresh;
 
+    /// <summary>
+    /// Gives a label made in code its two texts: it shows the one of the player's language now and follows the
+    /// language switch from then on.
+    /// </summary>
+    public static Text Attach(Text label, string english, string filipino)
+    {
+        var l = label.gameObject.GetComponent<LocalizedText>() ?? label.gameObject.AddComponent<LocalizedText>();
+        l.label = label;
+        l.englishText = english;
+        l.tagalogText = filipino;
+        label.text = GameLanguage.Pick(english, filipino);
+        return label;
+    }
+
     public void Refresh()
     {
         if (!label) return;

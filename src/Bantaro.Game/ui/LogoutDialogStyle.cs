@@ -1,3 +1,4 @@
+using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -26,11 +27,13 @@ public static class LogoutDialogStyle
         var card = UiBuild.Rect("Card", full, 0.20f, 0.21f, 0.80f, 0.79f);
         UiBuild.Image(card, MenuPalette.Navy);
         var o = card.gameObject.AddComponent<Outline>(); o.effectColor = MenuPalette.Gold; o.effectDistance = new System.Numerics.Vector2(1, -1);
-        var title = Label(card, "Log out?", 32, 0.07f, 0.76f, 0.93f, 0.93f);
+        var title = LocalizedText.Attach(Label(card, "Log out?", 32, 0.07f, 0.76f, 0.93f, 0.93f), "Log out?", "Lalabas na?");
         title.color = MenuPalette.Gold;
         warning.tmptext = Label(card, "", 23, 0.07f, 0.29f, 0.93f, 0.71f);
         var stay = MakeButton(card, "Stay signed in", 0.07f, 0.08f, 0.48f, 0.23f, false);
+        LocalizedText.Attach(stay.GetComponentInChildren<Text>(true)!, "Stay signed in", "Manatiling nakapasok");
         var leave = MakeButton(card, "Log out", 0.52f, 0.08f, 0.93f, 0.23f, true);
+        LocalizedText.Attach(leave.GetComponentInChildren<Text>(true)!, "Log out", "Lumabas");
         if (controller)
         {
             stay.onClick.AddListener(() => controller!.no(dialog));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -38,12 +39,12 @@ public sealed class NotYetAvailablePanel : Behaviour
     public static void Show(string? featureName)
     {
         var panel = EnsurePanel();
-        if (panel.dismissText) panel.dismissText!.text = "Back";
-        if (panel.titleText) panel.titleText!.text = DefaultTitle;
+        if (panel.dismissText) panel.dismissText!.text = GameLanguage.Pick("Back", "Bumalik");
+        if (panel.titleText) panel.titleText!.text = GameLanguage.Pick(DefaultTitle, "HINDI PA MAGAGAMIT");
         if (panel.messageText)
             panel.messageText!.text = string.IsNullOrEmpty(featureName)
-                ? "This feature is still being worked on. Check back soon!"
-                : featureName + " is still being worked on. Check back soon!";
+                ? GameLanguage.Pick("This feature is still being worked on. Check back soon!", "Ginagawa pa ang bahaging ito. Bumalik ka muli!")
+                : featureName + GameLanguage.Pick(" is still being worked on. Check back soon!", ": ginagawa pa ito. Bumalik ka muli!");
         panel.ShowOverlay();
     }
 

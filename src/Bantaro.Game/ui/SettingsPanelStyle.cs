@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bantaro.Game.Online;
+using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.UI;
 using Text = Bantaro.Platform.UI.Text;
@@ -8,7 +9,7 @@ namespace Bantaro.Game.UI;
 
 /// <summary>
 /// Rebuilds the editor's settings panel into two cards: sound and language on the left, the account and cloud
-/// save on the right, and a bottom row with About, Edit Controls and Log out. English only.
+/// save on the right, and a bottom row with About, Edit Controls and Log out, in the player's language.
 /// </summary>
 public class SettingsPanelStyle : Behaviour
 {
@@ -25,6 +26,7 @@ public class SettingsPanelStyle : Behaviour
     public Text? musicValue;
     public Text? sfxValue;
     public Text? languageValue;
+    public Text? antiAliasingValue;
     internal Dictionary<string, RectTransform>? accountControls;
     internal bool? accountVerified;
 
@@ -62,7 +64,7 @@ public class SettingsPanelStyle : Behaviour
         var outline = bg.gameObject.GetComponent<Outline>() ?? bg.gameObject.AddComponent<Outline>();
         outline.effectColor = Gold; outline.effectDistance = new Vector2(2, -2);
 
-        Label(bg, "Settings", 34, 0.05f, 0.875f, 0.70f, 0.97f);
+        Label(bg, "Settings", 34, 0.05f, 0.875f, 0.70f, 0.97f, "Mga Setting");
         MakeButton(bg, "X", 0.89f, 0.88f, 0.97f, 0.97f, () => panel.SetActive(false)).gameObject.name = "Close settings";
         var right = UiBuild.Rect("Account card", bg, 0.46f, 0.16f, 0.955f, 0.85f);
         UiBuild.Image(right, MenuPalette.CardSurface);
@@ -70,21 +72,24 @@ public class SettingsPanelStyle : Behaviour
         UiBuild.Image(left, MenuPalette.CardSurface);
         right.SetAsFirstSibling();
         left.SetAsFirstSibling();
-        Label(bg, "SOUND & LANGUAGE", 19, 0.07f, 0.76f, 0.42f, 0.83f).color = Gold;
-        Label(bg, "Music", 23, 0.07f, 0.63f, 0.27f, 0.72f);
-        Label(bg, "Sound effects", 22, 0.07f, 0.50f, 0.27f, 0.59f);
+        Label(bg, "SOUND & LANGUAGE", 19, 0.07f, 0.76f, 0.42f, 0.83f, "TUNOG AT WIKA").color = Gold;
+        Label(bg, "Music", 23, 0.07f, 0.63f, 0.27f, 0.72f, "Musika");
+        Label(bg, "Sound effects", 22, 0.07f, 0.50f, 0.27f, 0.59f, "Mga epekto ng tunog");
         musicValue = ValueLabel(MakeButton(bg, "ON", 0.29f, 0.63f, 0.415f, 0.72f, () => Flip(music)));
         sfxValue = ValueLabel(MakeButton(bg, "ON", 0.29f, 0.50f, 0.415f, 0.59f, () => Flip(sfx)));
-        Label(bg, "Language", 22, 0.07f, 0.37f, 0.40f, 0.45f);
+        Label(bg, "Language", 22, 0.07f, 0.37f, 0.40f, 0.45f, "Wika");
         languageValue = ValueLabel(MakeButton(bg, "English", 0.07f, 0.24f, 0.415f, 0.34f, () => Flip(language)));
-        Label(bg, "ACCOUNT & CLOUD SAVE", 19, 0.49f, 0.76f, 0.93f, 0.83f).color = Gold;
+        Label(bg, "Anti-aliasing", 20, 0.07f, 0.17f, 0.27f, 0.23f, "Pagpapakinis ng gilid");
+        antiAliasingValue = ValueLabel(MakeButton(bg, AntiAliasingText(QualitySettings.antiAliasing), 0.29f, 0.17f, 0.415f, 0.23f,
+            () => QualitySettings.antiAliasing = QualitySettings.NextAntiAliasing(QualitySettings.antiAliasing)));
+        Label(bg, "ACCOUNT & CLOUD SAVE", 19, 0.49f, 0.76f, 0.93f, 0.83f, "ACCOUNT AT TALA SA CLOUD").color = Gold;
         Place("Account email", 0.49f, 0.68f, 0.93f, 0.75f);
         Place("Verification badge", 0.49f, 0.61f, 0.93f, 0.67f);
         Place("Resend verification", 0.49f, 0.54f, 0.745f, 0.625f);
         Place("Check status", 0.76f, 0.54f, 0.93f, 0.625f);
         PlaceAccountRows(false);
         Place("About Bantaro", 0.05f, 0.035f, 0.32f, 0.13f);
-        MakeButton(bg, "Edit Controls", 0.35f, 0.035f, 0.65f, 0.13f, () => OpenControlsEditor?.Invoke(panel));
+        MakeButton(bg, "Edit Controls", 0.35f, 0.035f, 0.65f, 0.13f, () => OpenControlsEditor?.Invoke(panel), "Ayusin ang mga kontrol");
         Place("log out", 0.70f, 0.035f, 0.95f, 0.13f);
 
         foreach (var rt in accountControls.Values)
@@ -112,7 +117,7 @@ public class SettingsPanelStyle : Behaviour
         if (accountControls.TryGetValue("log out", out var logout))
         {
             foreach (Transform c in logout.Children()) c.gameObject.SetActive(false);
-            Label(logout, "Log out", 22, 0.04f, 0.04f, 0.96f, 0.96f);
+            Label(logout, "Log out", 22, 0.04f, 0.04f, 0.96f, 0.96f, "Lumabas");
         }
     }
 
@@ -147,10 +152,15 @@ public class SettingsPanelStyle : Behaviour
             accountVerified = verified;
             PlaceAccountRows(verified);
         }
-        if (musicValue) musicValue!.text = music && music!.isOn ? "ON" : "OFF";
-        if (sfxValue) sfxValue!.text = sfx && sfx!.isOn ? "ON" : "OFF";
+        if (musicValue) musicValue!.text = OnOff(music && music!.isOn);
+        if (sfxValue) sfxValue!.text = OnOff(sfx && sfx!.isOn);
         if (languageValue) languageValue!.text = language && language!.isOn ? "English" : "Filipino";
+        if (antiAliasingValue) antiAliasingValue!.text = AntiAliasingText(QualitySettings.antiAliasing);
     }
+
+    private static string OnOff(bool on) => on ? GameLanguage.Pick("ON", "BUKAS") : GameLanguage.Pick("OFF", "SARADO");
+    /// <summary>"OFF", "2x" or "4x".</summary>
+    internal static string AntiAliasingText(int samples) => samples < 2 ? GameLanguage.Pick("OFF", "SARADO") : samples + "x";
 
     private static void Flip(Toggle? toggle) { if (toggle) toggle!.isOn = !toggle.isOn; }
 
@@ -168,25 +178,27 @@ public class SettingsPanelStyle : Behaviour
         t.fontStyle = Bantaro.Platform.Text.FontStyles.Normal;
     }
 
-    private static Text Label(RectTransform parent, string text, float size, float x0, float y0, float x1, float y1)
+    // A label named by its English text; with a Filipino text it shows the player's language.
+    internal static Text Label(RectTransform parent, string text, float size, float x0, float y0, float x1, float y1, string? filipino = null)
     {
         var rt = UiBuild.Rect(text, parent, x0, y0, x1, y1);
         var t = rt.gameObject.AddComponent<Text>();
         TextStyle(t, size);
         t.text = text;
+        if (filipino is not null) LocalizedText.Attach(t, text, filipino);
         return t;
     }
 
-    private static Button MakeButton(RectTransform parent, string text, float x0, float y0, float x1, float y1, Action click)
+    internal static Button MakeButton(RectTransform parent, string text, float x0, float y0, float x1, float y1, Action click, string? filipino = null)
     {
         var rt = UiBuild.Rect("Settings action", parent, x0, y0, x1, y1);
         var img = UiBuild.Image(rt, MenuPalette.ButtonSurface);
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         b.onClick.AddListener(click);
-        Label(rt, text, 22, 0.03f, 0.04f, 0.97f, 0.96f);
+        Label(rt, text, 22, 0.03f, 0.04f, 0.97f, 0.96f, filipino);
         return b;
     }
 
-    private static Text ValueLabel(Button b) => b.GetComponentsInChildren<Text>(true)[0];
+    internal static Text ValueLabel(Button b) => b.GetComponentsInChildren<Text>(true)[0];
 }

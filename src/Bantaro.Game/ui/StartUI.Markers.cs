@@ -147,7 +147,7 @@ public partial class StartUI
     }
 
     public static string ArcMarkerText(int arc) =>
-        "<size=10><color=#65DCEB>ARC</color></size>\n" + arc.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        "<size=10><color=#65DCEB>" + GameLanguage.Pick("ARC", "YUGTO") + "</color></size>\n" + arc.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
     public static Image AddMarkerAccent(RectTransform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 size, Color color)
     {

@@ -109,7 +109,8 @@ public partial class StartUI : Behaviour
         if (IDfield)
         {
             if (data is not null && !string.IsNullOrEmpty(data._id)) IDfield!.text = "ID: " + data._id;
-            else if (idPlaceholderText is not null) IDfield!.text = idPlaceholderText;
+            else if (IDfield!.GetComponent<LocalizedText>() is { } placeholder) IDfield.text = GameLanguage.Pick(placeholder.englishText, placeholder.tagalogText);
+            else if (idPlaceholderText is not null) IDfield.text = idPlaceholderText;
         }
         if (data is not null)
         {

@@ -35,7 +35,7 @@ public class UImanager : Behaviour
         {
             if (definition is null || !definition.onshop) continue;
             var entry = Instantiate(items!, Shopcontainer, false);
-            if (entry.GetComponentInChildren<Text>(true) is { } name) name.text = definition.Itemname ?? "";
+            if (entry.GetComponentInChildren<Text>(true) is { } name) name.text = Items.ItemUi.Name(definition);
             if (entry.transform.Find("Image")?.GetComponent<Image>() is { } picture)
             {
                 picture.overrideSprite = null; // a copy would otherwise keep showing the template's picture

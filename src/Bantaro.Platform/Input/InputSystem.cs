@@ -45,6 +45,17 @@ public sealed class InputSystem : EngineSystem
         foreach (var a in _enabled.ToArray()) a.Evaluate();
     }
 
+    /// <summary>Whether an enabled action has a binding to the control at this path ("&lt;Gamepad&gt;/start").</summary>
+    public bool IsReadByEnabledAction(string controlPath)
+    {
+        var control = devices.FindControl(controlPath);
+        if (control is null) return false;
+        foreach (var a in _enabled)
+            foreach (var b in a.bindings)
+                if (ReferenceEquals(devices.FindControl(b.path ?? ""), control)) return true;
+        return false;
+    }
+
     internal void Add(InputAction a) { if (!_enabled.Contains(a)) _enabled.Add(a); }
     internal void Remove(InputAction a) => _enabled.Remove(a);
 

@@ -4,7 +4,7 @@ namespace Bantaro.Platform.Input;
 
 /// <summary>
 /// The keyboard's share of the virtual gamepad: WASD or the arrows as the left stick and the play keys as its
-/// buttons (J attack, K and L the skills, I the item, Space or Left Shift the dodge, Escape the start button).
+/// buttons (J attack, K and L the skills, I the item, Space or either Shift the dodge, Escape the start button).
 /// Fed at every poll from the keyboard's state, so a window, a script and a headless test that press keys all
 /// drive the same controls.
 /// </summary>
@@ -21,6 +21,7 @@ public static class KeyboardPad
         (Key.I, p => p.buttonWest),
         (Key.Space, p => p.rightShoulder),
         (Key.LeftShift, p => p.rightShoulder),
+        (Key.RightShift, p => p.rightShoulder),
         (Key.Escape, p => p.startButton),
     };
 

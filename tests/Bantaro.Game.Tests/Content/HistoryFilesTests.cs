@@ -10,15 +10,7 @@ namespace Bantaro.Game.Tests.Content;
 /// </summary>
 public class HistoryFilesTests
 {
-    private static string Repo
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Bantaro.sln"))) return dir.FullName;
-            throw new InvalidOperationException("the repository root (Bantaro.sln) is not above " + AppContext.BaseDirectory);
-        }
-    }
+    private static string Repo => LevelFiles.Repository;
 
     private static string HistoryFolder => Path.Combine(Repo, "tools", "levels", "history");
 

@@ -197,14 +197,14 @@ public class MenuRulesTests
     [InlineData(0, true, "Resend verification")]
     [InlineData(0, false, "Ipadala muli")]
     [InlineData(75, true, "Resend in 1:15")]
-    [InlineData(75, false, "Resend in 1:15")]
+    [InlineData(75, false, "Ipadala muli sa 1:15")]
     [InlineData(9, true, "Resend in 0:09")]
     public void Resend_label(int cooldown, bool english, string text) => Assert.Equal(text, EmailVerificationSettings.ResendText(cooldown, english));
 
     [Theory]
     [InlineData(true, true, false, "", true, "Sending verification...")]
     [InlineData(true, false, false, "", true, "Checking email...")]
-    [InlineData(false, false, true, "Email verified. Cloud sync is available.", false, "I-save ang progreso sa iyong account.")]
+    [InlineData(false, false, true, "Email verified. Cloud sync is available.", false, "Itabi ang iyong progreso sa iyong account.")]
     [InlineData(false, false, true, "", true, "Save your progress to your account.")]
     [InlineData(false, false, false, "Please wait.", true, "Please wait.")]
     [InlineData(false, false, false, "", true, "Verify your email to enable cloud sync.")]

@@ -1,4 +1,5 @@
 using Bantaro.Game.Core;
+using Bantaro.Game.Online;
 using Bantaro.Platform.Cloud;
 
 namespace Bantaro.Game.Tests.Online;
@@ -83,9 +84,10 @@ public class AccountTests : IDisposable
         Assert.Equal((true, uid, "Ana", int.MaxValue), _run.SignInByName("Ana", "secret1")); // unverified accounts sign in
         _run.Gateway.SignOut();
         Assert.Equal((false, "Username is required", null, 0), _run.SignInByName("", "secret1"));
-        Assert.Equal((false, "Username not found", null, 0), _run.SignInByName("ana", "secret1"));
+        // an unknown name and a wrong password read the same, so the form does not tell which accounts exist
+        Assert.Equal((false, FirebaseManager.WrongUsernameOrPassword, null, 0), _run.SignInByName("ana", "secret1"));
         Assert.Equal((false, "This account has no email on file. Contact support.", null, 0), _run.SignInByName("Ghost", "secret1"));
-        Assert.Equal((false, CloudDatabase.WrongCredentialsMessage, null, 0), _run.SignInByName("Ana", "wrong-password"));
+        Assert.Equal((false, FirebaseManager.WrongUsernameOrPassword, null, 0), _run.SignInByName("Ana", "wrong-password"));
         Assert.Null(_run.Gateway.CurrentUid);
     }
 

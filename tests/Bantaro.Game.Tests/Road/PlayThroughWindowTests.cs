@@ -8,10 +8,10 @@ namespace Bantaro.Game.Tests.Road;
 /// <summary>
 /// A new player finishes arc 1 in the real window, from a fresh data folder, with nothing but taps and keys
 /// fed to the input devices: signs up and in, makes a character, enters 1-1 from the map on Easy, pauses and
-/// resumes with Escape, dies once and restarts, fights every enemy with J, K and L, picks up the records in
-/// order, answers each elder (a wrong answer first), opens the chests, takes the portal, buys in the shop and
-/// opens the inventory from the HUD, plays 1-2 and 1-3 the same way, then finds arc 2 open and the arc-1
-/// statue in the gallery. The saved record is checked at the end; every screen is kept as a screenshot.
+/// resumes with Escape, fights every enemy with J, K and L, picks up the records in order, answers each elder
+/// (a wrong answer first), opens the chests, takes the portal, plays 1-2 and 1-3 the same way (buying in the
+/// shop and opening the inventory from the HUD on the way), then finds the arc-1 statue in the gallery and
+/// arc 2 open, and dies once in 1-1 on Normal (open now) and restarts from the game-over card. The saved record is checked at the end; every screen is kept as a screenshot.
 /// </summary>
 [Collection("Engine")] // a heavy window run: kept apart from the timed engine tests
 public class PlayThroughWindowTests
@@ -109,6 +109,32 @@ public class PlayThroughWindowTests
             waitfor DifficultySelectPopup 5
             wait 0.3
             shot {shots}/94-arc-2-level-1-open.png
+            click DifficultySelectPopup/Card/CloseButton
+            waitgone DifficultySelectPopup 5
+            # Die once: 1-1 again on Normal (open now), standing among the raiders without fighting back,
+            # then restart from the game-over card.
+            click MainCanvas/ArcStage/AdventureSelection/Tabs/Luzon
+            waitfor MainCanvas/ArcStage/AdventureSelection/Regions/Luzon map/Arc 1 5
+            click MainCanvas/ArcStage/AdventureSelection/Regions/Luzon map/Arc 1
+            waitfor MainCanvas/ArcStage/AdventureSelection/ArcDetails 5
+            click MainCanvas/ArcStage/AdventureSelection/ArcDetails/Level 1
+            waitfor DifficultySelectPopup 5
+            wait 0.3
+            shot {shots}/95-normal-open.png
+            click DifficultySelectPopup/Card/NormalButton
+            scene 1-1 60
+            waitfor Dialogue/DialoguePanel/Box 20
+            tapthrough Dialogue/DialoguePanel/Box 40
+            walkto Mobs/{FirstMob("1-1")} 1 40
+            waitfor Game over card 240
+            wait 1
+            shot {shots}/96-game-over.png
+            click Restart
+            wait 2
+            scene 1-1 60
+            waitfor Dialogue/DialoguePanel/Box 20
+            wait 0.5
+            shot {shots}/97-restarted.png
             quit
             """);
         return s.ToString();
@@ -118,10 +144,6 @@ public class PlayThroughWindowTests
     private static void Level(StringBuilder s, string level, bool filipino, string shots)
     {
         using var history = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "tools", "levels", "history", level + ".json")));
-        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "content", "Scenes", level + ".json")));
-        var objects = scene.RootElement.GetProperty("objects").EnumerateArray().ToList();
-        List<string> Children(string name) => objects.First(o => o.TryGetProperty("name", out var n) && n.GetString() == name)
-            .GetProperty("children").EnumerateArray().Select(c => c.GetProperty("name").GetString()!).ToList();
         string shot = $"{shots}/{level}";
         void Line(string text) => s.AppendLine(text);
 
@@ -133,7 +155,7 @@ public class PlayThroughWindowTests
         Line("tapthrough Dialogue/DialoguePanel/Box 40");
         Line("wait 1");
         Line($"shot {shot}-02-hud.png");
-        var mobs = Children("Mobs");
+        var mobs = Children(level, "Mobs");
         if (level == "1-1")
         {
             Line("key Escape");
@@ -142,16 +164,6 @@ public class PlayThroughWindowTests
             Line($"shot {shot}-03-paused.png");
             Line("key Escape");
             Line("waitgone HUD/Pause menu 5");
-            // Die once: stand among the raiders without fighting back, then restart from the game-over card.
-            Line($"walkto Mobs/{mobs[0]} 1 40");
-            Line("waitfor Game over card 240");
-            Line("wait 1");
-            Line($"shot {shot}-04-game-over.png");
-            Line("click Restart");
-            Line("wait 2");
-            Line($"scene {level} 60");
-            Line("waitfor Dialogue/DialoguePanel/Box 20");
-            Line("tapthrough Dialogue/DialoguePanel/Box 40");
         }
         if (level == "1-3")
         {
@@ -188,7 +200,7 @@ public class PlayThroughWindowTests
         Line($"shot {shot}-10-enemies-defeated.png");
 
         var elders = history.RootElement.GetProperty("elders").EnumerateArray().ToList();
-        var records = Children("Quest Items");
+        var records = Children(level, "Quest Items");
         for (int i = 0; i < Math.Max(records.Count, elders.Count); i++)
         {
             int n = i + 1;
@@ -245,7 +257,7 @@ public class PlayThroughWindowTests
             Line("tapthrough Dialogue/DialoguePanel/Box 30");
         }
 
-        var chests = Children("Chests");
+        var chests = Children(level, "Chests");
         for (int k = 0; k < chests.Count; k++)
         {
             Line($"walkto Chests/{chests[k]} 1.8 40");
@@ -262,6 +274,15 @@ public class PlayThroughWindowTests
         Line("wait 1");
         Line($"shot {shot}-31-results.png");
         if (level != Levels[^1]) Line("click Dialogue/Complete/Panel/Continue");
+    }
+
+    private static string FirstMob(string level) => Children(level, "Mobs")[0];
+
+    private static List<string> Children(string level, string name)
+    {
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "content", "Scenes", level + ".json")));
+        return scene.RootElement.GetProperty("objects").EnumerateArray().First(o => o.TryGetProperty("name", out var n) && n.GetString() == name)
+            .GetProperty("children").EnumerateArray().Select(c => c.GetProperty("name").GetString()!).ToList();
     }
 
     private static List<string> Strings(JsonElement e, string key) => e.GetProperty(key).EnumerateArray().Select(x => x.GetString()!).ToList();

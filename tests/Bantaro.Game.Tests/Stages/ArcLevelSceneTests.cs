@@ -90,6 +90,20 @@ public class ArcLevelSceneTests : IDisposable
         Assert.Equal(SurvivalSampleMenu.SurvivalArenaScenes.Contains(scene), EngineObject.FindObjectOfType<SurvivalManager>(true) is not null);
     }
 
+    [Fact]
+    public void With_Filipino_set_a_boss_level_names_its_boss_and_enemies_in_Filipino()
+    {
+        PlayerPrefs.SetInt(GameLanguage.Key, 1);
+        Assert.Null(SceneManager.LoadSceneNow("3-3"));
+        _run.Engine.Run(3);
+
+        var boss = EngineObject.FindObjectOfType<BossEnemy>()!;
+        Assert.Equal("Kapitan ng mga Nakabaluti", EngineObject.FindObjectOfType<Bossstatus>()!.bossname!.text);
+        var mob = EngineObject.FindObjectsOfType<Enemy>().First(e => e != boss);
+        Assert.False(string.IsNullOrEmpty(mob.mob!.MobnameTL));
+        Assert.Equal(mob.mob.MobnameTL, mob.mob.DisplayName);
+    }
+
     private static string ClipPath(AudioPlayer player)
     {
         Assert.NotNull(player.bgmClip);
@@ -108,6 +122,7 @@ public class ArcLevelSceneTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(q.QuestionEN) || string.IsNullOrWhiteSpace(q.QuestionTL), $"{scene} {npc.name}");
             Assert.Equal(3, q.choices.Distinct().Count(c => !string.IsNullOrWhiteSpace(c)));
             Assert.InRange(q.CorrectAnswer, 0, 2);
+            Assert.True(q.choicesTL is { Length: 3 } && q.choicesTL.Distinct().Count(c => !string.IsNullOrWhiteSpace(c)) == 3, $"{scene} {npc.name}: the Filipino choices");
         }
         else
         {
@@ -116,6 +131,7 @@ public class ArcLevelSceneTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(q.QuestionEN) || string.IsNullOrWhiteSpace(q.QuestionTL), $"{scene} {npc.name}");
             // the answer is the four tiles in some order (letter case and spaces do not count)
             Assert.True(Permutations(q.choices).Any(p => Plain(string.Concat(p)) == Plain(q.CorrectAnswer)), $"{scene} {npc.name}: the answer is not made of the tiles");
+            Assert.True(q.choicesTL is { Length: 4 } && Permutations(q.choicesTL).Any(p => Plain(string.Concat(p)) == Plain(q.CorrectAnswerTL)), $"{scene} {npc.name}: the Filipino answer is not made of the Filipino tiles");
         }
         Assert.False(string.IsNullOrWhiteSpace(npc.NPCInfo!.Name));
         Assert.True(npc.NPCInfo is NPC_Interactable { dialougeEN.Length: > 0 } s && s.dialougeTL.Length == s.dialougeEN.Length, $"{scene} {npc.name}: lines in both languages");

@@ -123,7 +123,7 @@ public class LevelRulesTests
     {
         Assert.StartsWith("<b>Scoring guide - Adventure</b>\nEnemy defeated: +1 point\n", ScoringGuide.Text(true));
         Assert.EndsWith("describes the Adventure completion score.", ScoringGuide.Text(true));
-        Assert.StartsWith("<b>Gabay sa puntos - Adventure</b>\n", ScoringGuide.Text(false));
+        Assert.StartsWith("<b>Gabay sa puntos - Pakikipagsapalaran</b>\n", ScoringGuide.Text(false));
         Assert.Equal(18, ScoringGuide.Text(false).Split('\n').Length);
     }
 

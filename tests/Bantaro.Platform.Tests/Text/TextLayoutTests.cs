@@ -50,6 +50,23 @@ public class TextLayoutTests
         Assert.Equal("x\uD83D\uDE00", RichText.Strip("x\uD83D\uDE00"));
     }
 
+    [Theory]
+    [InlineData("<size=10>ARC</size>\n01", 28f)]   // a small caption over a big number (the map's arc markers)
+    [InlineData("small\n<size=200%>BIG</size>", 14f)]
+    public void A_line_set_larger_than_the_one_above_clears_it(string text, float size)
+    {
+        var layout = new TextLayout().Layout(text, S(size, wrap: false), new Rect(0, 0, 300, 300));
+        var lines = layout.glyphs.GroupBy(g => g.line).OrderBy(g => g.Key).ToList();
+        Assert.Equal(2, lines.Count);
+        float upperBottom = lines[0].Min(g => g.y + Regular.descender * g.size);
+        float lowerTop = lines[1].Max(g => g.y + Regular.ascender * g.size);
+        Assert.True(lowerTop <= upperBottom + 0.01f, $"the lower line reaches {lowerTop}, above the upper line's bottom {upperBottom}");
+
+        // lines of one size keep their spacing
+        var even = new TextLayout().Layout("a\nb", S(20, wrap: false), new Rect(0, 0, 300, 300)).glyphs;
+        Assert.Equal(Regular.lineHeight * 20, even[0].y - even[1].y, 3);
+    }
+
     [Fact]
     public void Wrapping_breaks_at_spaces_and_nobr_keeps_words_together()
     {

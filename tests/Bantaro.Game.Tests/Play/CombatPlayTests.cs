@@ -73,13 +73,24 @@ public class CombatPlayTests : IDisposable
     }
 
     [Fact]
-    public void A_survival_run_ends_in_death_under_rising_damage_and_its_back_button_leads_to_the_menu()
+    public void A_survival_run_pauses_with_Escape_ends_in_death_under_rising_damage_and_its_back_button_leads_to_the_menu()
     {
         PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
         // What the menu's Survival button does, on a fixed arena.
         SurvivalManager.StartSurvivalOnLoad = true;
         SurvivalLoader.LoadScene("1-1");
         var survival = StartRun();
+
+        // Escape pauses the run (the clock stands) and resumes it.
+        _hands.Frames(60);
+        var pause = EngineObject.FindObjectOfType<Bantaro.Game.UI.Buttons>()!.Pausemenu!;
+        _hands.Tap(Key.Escape);
+        Assert.True(pause.activeInHierarchy, "Escape did not pause the run");
+        float clock = survival.elapsed;
+        _hands.Frames(120);
+        Assert.Equal(clock, survival.elapsed);
+        _hands.Tap(Key.Escape);
+        Assert.False(pause.activeInHierarchy);
 
         // Fight back with the attack key until the crowd wins.
         for (int i = 0; i < 60 * 150 / 30 && !survival.gameOverPanel!.activeInHierarchy; i++)

@@ -16,14 +16,6 @@ public class MenuScreensWindowTests
         "15-modes", "16-map", "17-arc-1", "18-difficulty", "19-difficulty-explained",
     };
 
-    private static string DataDir(string dir, int preference)
-    {
-        var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        if (preference != 0) File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"int\":{\"language\":" + preference + "}}");
-        return data;
-    }
-
     [Theory]
     [InlineData("English", 0)]
     [InlineData("Filipino", 1)]
@@ -31,24 +23,8 @@ public class MenuScreensWindowTests
     {
         if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
         var dir = Directory.CreateTempSubdirectory("bantaro-menus-" + language + "-").FullName;
-        var data = DataDir(dir, preference);
-        var shots = Path.Combine(dir, "shots");
-        Directory.CreateDirectory(shots);
-        var script = Path.Combine(dir, "menus.script");
-        File.WriteAllText(script, File.ReadAllText(WindowRun.Fixture("Menus/MenuScreens.script")).Replace("SHOTS", shots));
-
-        var r = WindowRun.Run("last.png", "--data-dir", data, "--script", script);
-        Console.WriteLine("screenshots in " + shots);
-
-        Assert.True(r.ExitCode == 0, r.Output);
-        Assert.DoesNotContain("[ERROR] Script:", r.Output);
+        var r = WindowRun.RunScript("Menus/MenuScreens.script", WindowRun.DataDir(dir, preference), Path.Combine(dir, "shots"), Shots);
         Assert.Contains("Script: the gallery was left by Escape", r.Output);
-        Assert.Contains("Script: done.", r.Output);
-        foreach (var s in Shots)
-        {
-            var file = Path.Combine(shots, s + ".png");
-            Assert.True(File.Exists(file) && new FileInfo(file).Length > 2000, $"{s} was not taken\n{r.Output}");
-        }
     }
 
     // In English these panels are drawn by the level screen tests.
@@ -60,7 +36,7 @@ public class MenuScreensWindowTests
     {
         if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
         var dir = Directory.CreateTempSubdirectory("bantaro-panel-" + scene + "-").FullName;
-        var r = WindowRun.Run(scene + "-" + preference + ".png", "--data-dir", DataDir(dir, preference), "--scene", scene, "--frames", "60");
+        var r = WindowRun.Run(scene + "-" + preference + ".png", "--data-dir", WindowRun.DataDir(dir, preference), "--scene", scene, "--frames", "60");
         Console.WriteLine("screenshot " + r.Screenshot);
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.True(r.Screenshot is not null && new FileInfo(r.Screenshot).Length > 2000, r.Output);

@@ -1,5 +1,5 @@
 """Writes the achievements gallery (content/Scenes/Achievement.json), its statue data, the chieftain's
-templates and the two statue portraits. Run from anywhere: python3 tools/make_achievement_scene.py"""
+templates and the portraits of the arcs' heroes. Run from anywhere: python3 tools/make_achievement_scene.py"""
 import json, math, os, struct, zlib
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
 R = os.path.join(ROOT, 'Resources')
@@ -30,9 +30,6 @@ def portrait(name, robe, band, size=96):
     with open(os.path.join(R, 'Sprite', name + '.png'), 'wb') as f:
         f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
 
-portrait('StatueTavinVilaya', (0.2, 0.35, 0.65), (0.95, 0.8, 0.3))
-portrait('StatueDatuMorok', (0.62, 0.18, 0.16), (0.95, 0.8, 0.3))
-
 def rect(amin, amax, pos=(0, 0), size=(0, 0)):
     return {"type": "RectTransform", "fields": {"anchorMin": list(amin), "anchorMax": list(amax), "anchoredPosition": list(pos), "sizeDelta": list(size)}}
 def img(c, ray=True): return {"type": "Image", "fields": {"color": list(c), "raycastTarget": ray}}
@@ -62,70 +59,103 @@ def mat(name, c):
     dump(f'{R}/Materials/Achievement/{name}.json', {"asset": "Material", "fields": {"shaderName": "Lit", "colors": [{"name": "_Color", "value": list(c)}]}})
     return f'Materials/Achievement/{name}'
 M = {k: mat(k, c) for k, c in {"Floor": (0.7, 0.66, 0.58, 1), "Stone": (0.62, 0.62, 0.6, 1), "Bronze": (0.62, 0.45, 0.22, 1),
-                                "Red": (0.62, 0.18, 0.16, 1), "Blue": (0.2, 0.35, 0.65, 1), "Wall": (0.5, 0.42, 0.32, 1)}.items()}
+                                "Wall": (0.5, 0.42, 0.32, 1)}.items()}
 
-def statue_data(path, name, en, tl, sprite):
-    dump(f'{R}/{path}.json', {"asset": "ItemBase", "fields": {"ItemID": "statue-" + path.split('/')[-1].lower(), "Itemname": name, "SpritePath": sprite, "DescriptionEN": en, "DescriptionTL": tl}})
-    return path
-TAVIN = statue_data('Statues/TavinVilaya', "Tavin Vilaya",
-    "Tavin Vilaya guarded the barangays of the first arc. Traders of the shore remembered the datu who kept the scrolls of trade safe and the boats free to sail.",
-    "Binantayan ni Tavin Vilaya ang mga barangay ng unang yugto. Inalala ng mga mangangalakal sa dalampasigan ang datung nag-ingat sa mga balumbon ng kalakalan at nagpanatiling malaya ang mga bangka.",
-    "StatueTavinVilaya")
-MOROK = statue_data('Statues/DatuMorok', "Datu Morok",
-    "Datu Morok, chieftain of the second arc, united the river towns against raiders and kept the old laws of the barangay.",
-    "Si Datu Morok, pinuno ng ikalawang yugto, ang nagbuklod sa mga bayan sa ilog laban sa mga mananalakay at nag-ingat sa mga lumang batas ng barangay.",
-    "StatueDatuMorok")
+# The hero of each arc, in arc order: the statue's name, texts, colours and place in the hall. The sources are the
+# standard histories the texts were checked against (kept here, never shown to the player).
+HEROES = [
+    {"arc": 1, "key": "RajahKiling", "name": "Rajah Kiling", "robe": (0.2, 0.35, 0.65), "band": (0.95, 0.8, 0.3), "x": -12,
+     "en": "Kiling, king of Butuan, sent envoys to the Song court of China. In 1007 they asked the emperor to honor Butuan as he honored Champa. His name comes to us from the Chinese records.",
+     "tl": "Nagpadala si Kiling, hari ng Butuan, ng mga sugo sa korte ng Song sa Tsina. Noong 1007, hiniling nila sa emperador na parangalan ang Butuan gaya ng Champa. Sa mga talang Tsino natin nalaman ang kanyang pangalan.",
+     "sources": ["Song shi (History of the Song dynasty), on Butuan, as translated in Scott, Prehispanic Source Materials for the Study of Philippine History, rev. ed., New Day, 1984"]},
+    {"arc": 2, "key": "SultanKudarat", "name": "Sultan Kudarat", "robe": (0.15, 0.45, 0.3), "band": (0.95, 0.8, 0.3), "x": -6,
+     "en": "Sultan Muhammad Kudarat ruled Maguindanao from 1619 to 1671. Even after Governor-General Corcuera took his fort at Lamitan in 1637, he fought on and kept his sultanate free.",
+     "tl": "Pinamunuan ni Sultan Muhammad Kudarat ang Maguindanao mula 1619 hanggang 1671. Kahit sinakop ni Gobernador-Heneral Corcuera ang kanyang kuta sa Lamitan noong 1637, nagpatuloy siya sa paglaban at pinanatiling malaya ang kanyang sultanato.",
+     "sources": ["Majul, Cesar Adib. Muslims in the Philippines. University of the Philippines Press, 1973, on Sultan Kudarat"]},
+    {"arc": 3, "key": "LapuLapu", "name": "Lapu-Lapu", "robe": (0.62, 0.18, 0.16), "band": (0.95, 0.8, 0.3), "x": 0,
+     "en": "Lapu-Lapu, chief of Mactan, refused to submit to the Spanish. On 27 April 1521 his warriors defeated Magellan's men in the shallows of Mactan, and Magellan was killed.",
+     "tl": "Tumangging sumuko sa mga Espanyol si Lapu-Lapu, pinuno ng Mactan. Noong 27 Abril 1521, tinalo ng kanyang mga mandirigma ang mga tauhan ni Magallanes sa mababaw na tubig ng Mactan, at napatay si Magallanes.",
+     "sources": ["Pigafetta, Antonio. Relazione del primo viaggio intorno al mondo (c. 1524); trans. J. A. Robertson, 1906, entry for 27 April 1521",
+                 "Agoncillo, Teodoro A. History of the Filipino People, 8th ed., 1990, on the Battle of Mactan"]},
+    {"arc": 4, "key": "RajahSulayman", "name": "Rajah Sulayman", "robe": (0.45, 0.25, 0.55), "band": (0.95, 0.8, 0.3), "x": 6,
+     "en": "Rajah Sulayman, the young ruler of Maynila, fought the Spanish of Martin de Goiti in 1570, before Legazpi founded the Spanish city of Manila in 1571.",
+     "tl": "Nilabanan ni Rajah Sulayman, ang batang pinuno ng Maynila, ang mga Espanyol ni Martin de Goiti noong 1570, bago itinatag ni Legazpi ang lungsod ng Maynila ng mga Espanyol noong 1571.",
+     "sources": ["Agoncillo, Teodoro A. History of the Filipino People, 8th ed., 1990, on the conquest of Manila"]},
+    {"arc": 5, "key": "GabrielaSilang", "name": "Gabriela Silang", "robe": (0.75, 0.5, 0.15), "band": (0.62, 0.18, 0.16), "x": 12,
+     "en": "Gabriela Silang led the revolt in Ilocos after her husband Diego Silang was killed in May 1763, until she was captured and hanged in Vigan in September 1763.",
+     "tl": "Pinamunuan ni Gabriela Silang ang pag-aalsa sa Ilocos matapos mapatay ang kanyang asawang si Diego Silang noong Mayo 1763, hanggang siya ay mahuli at bitayin sa Vigan noong Setyembre 1763.",
+     "sources": ["Agoncillo, Teodoro A. History of the Filipino People, 8th ed., 1990, on the Silang revolt",
+                 "National Historical Commission of the Philippines, on Gabriela Silang (1731-1763)"]},
+]
+STATUE_Z = 6
+for h in HEROES:
+    portrait('Statue' + h["key"], h["robe"], h["band"])
+    h["material"] = mat('Robe' + h["key"], (*h["robe"], 1))
+    h["data"] = f'Statues/{h["key"]}'
+    dump(f'{R}/{h["data"]}.json', {"asset": "ItemBase", "fields": {"ItemID": "statue-" + h["key"].lower(), "Itemname": h["name"], "SpritePath": 'Statue' + h["key"],
+                                                                   "DescriptionEN": h["en"], "DescriptionTL": h["tl"]}})
+# Arc 2's statue is placed by the gallery when that arc is complete (on its plinth); the others stand in the scene.
+PLACED = HEROES[1]
 
-def info_panel(data, owner, statue):
+def info_panel(data, owner, statue, panel="Info"):
     """A statue's button and information panel on a screen canvas: owner is the path of the object holding
-    them, statue the path of the statue whose button it is."""
-    panel = ui("Info", (0.2, 0.12), (0.8, 0.88), [img((0.08, 0.11, 0.18, 0.97)),
-        {"type": "StatueDescription", "fields": {"Statue": data, "descriptionText": f"{owner}/Info/Description", "Heroname": f"{owner}/Info/Name", "img": f"{owner}/Info/Portrait"}}], [
+    them, statue the path of the statue whose button it is, panel the panel's name under the owner."""
+    at = f"{owner}/{panel}"
+    info = ui(panel, (0.2, 0.12), (0.8, 0.88), [img((0.08, 0.11, 0.18, 0.97)),
+        {"type": "StatueDescription", "fields": {"Statue": data, "descriptionText": f"{at}/Description", "Heroname": f"{at}/Name", "img": f"{at}/Portrait"}}], [
         label("Name", "", 34, (0.05, 0.82), (0.95, 0.96), color=(1, 0.82, 0.38, 1), bold=True),
         ui("Portrait", (0.38, 0.5), (0.62, 0.8), [img((1, 1, 1, 1), False), ]),
         label("Description", "", 22, (0.07, 0.16), (0.93, 0.48), align="TopLeft"),
-        button("Close", "Close", "Isara", f"{owner}/Info", "CloseDescription", (0.35, 0.03), (0.65, 0.13), color=(0.55, 0.2, 0.15, 1))], active=False)
-    info = button("Info Button", "About this hero", "Tungkol sa bayani", statue, "opendescription", (0.4, 0.12), (0.6, 0.2), active=False)
-    return info, panel
+        button("Close", "Close", "Isara", at, "CloseDescription", (0.35, 0.03), (0.65, 0.13), color=(0.55, 0.2, 0.15, 1))], active=False)
+    button_ = button("Info Button", "About this hero", "Tungkol sa bayani", statue, "opendescription", (0.4, 0.12), (0.6, 0.2), active=False)
+    return button_, info
 
 def canvas_of(children, order=10):
     return [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": order}},
             {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
             {"type": "GraphicRaycaster"}], children
 
-# The chieftain: a model template and an interaction template (a statue component with its own button and panel).
-MOROK_AT = (4, 1.2, 6)
-dump(f'{R}/Prefabs/Achievement/DatuMorokModel.json', {"object": {"name": "DatuMorokModel", "rotation": [0, 180, 0], "children": [
-    prim("Body", "Capsule", (0, 1, 0), (0.8, 1.0, 0.7), M["Red"]), prim("Head", "Sphere", (0, 2.2, 0), 0.5, M["Bronze"]),
-    prim("Putong", "Cylinder", (0, 2.45, 0), (0.52, 0.08, 0.52), M["Red"])]}})
+def figure(robe, y=0.0):
+    return [prim("Body", "Capsule", (0, y + 1, 0), (0.8, 1.0, 0.7), robe), prim("Head", "Sphere", (0, y + 2.2, 0), 0.5, M["Bronze"]),
+            prim("Putong", "Cylinder", (0, y + 2.45, 0), (0.52, 0.08, 0.52), robe)]
+
+# Arc 2's statue: a model template and an interaction template (a statue component with its own button and panel).
+PLACED_AT = (PLACED["x"], 1.2, STATUE_Z)
+dump(f'{R}/Prefabs/Achievement/KudaratModel.json', {"object": {"name": "KudaratModel", "rotation": [0, 180, 0], "children": figure(PLACED["material"])}})
 # inside a template, paths start at the template's root
-minfo, mpanel = info_panel(MOROK, "Canvas", ".")
+minfo, mpanel = info_panel(PLACED["data"], "Canvas", ".")
 comps, kids = canvas_of([minfo, mpanel], 12)
-dump(f'{R}/Prefabs/Achievement/DatuMorokInteraction.json', {"object": {"name": "DatuMorokInteraction", "components": [
+dump(f'{R}/Prefabs/Achievement/KudaratInteraction.json', {"object": {"name": "KudaratInteraction", "components": [
     {"type": "Statues", "fields": {"butt": "Canvas/Info Button", "Statuedescription": "Canvas/Info"}}],
     "children": [{"name": "Canvas", "components": comps, "children": kids}]}})
 
 objects = [{"name": "Services", "components": [
     {"type": "SaveGame", "fields": {"playerData": "Data/PlayerRecord", "stageSo": "Data/ArcCatalogue"}}, {"type": "Combatsystem"}]}]
+def statue_object(h): return h["name"] + (" Plinth" if h is PLACED else "")
 # after the player, whose start reads the saved record when the gallery is opened directly
-gallery = {"name": "Gallery", "components": [{"type": "Achievementmanager", "fields": {"statues": ["Statues/Tavin Vilaya", "Statues/Datu Morok Plinth"],
-        "statueInteractionPrefab": {"resource": "Prefabs/Achievement/DatuMorokInteraction"}, "datuMorokModelPrefab": {"resource": "Prefabs/Achievement/DatuMorokModel"},
-        "datuMorokData": MOROK, "datuMorokPosition": list(MOROK_AT)}}]}
+gallery = {"name": "Gallery", "components": [{"type": "Achievementmanager", "fields": {"statues": [f"Statues/{statue_object(h)}" for h in HEROES],
+        "statueInteractionPrefab": {"resource": "Prefabs/Achievement/KudaratInteraction"}, "datuMorokModelPrefab": {"resource": "Prefabs/Achievement/KudaratModel"},
+        "datuMorokData": PLACED["data"], "datuMorokPosition": list(PLACED_AT)}}]}
+statues, screen = [], []
+for h in HEROES:
+    plinth = prim("Plinth", "Cube", (0, 0.6, 0), (1.6, 1.2, 1.6), M["Stone"])
+    o = {"name": statue_object(h), "position": [h["x"], 0, STATUE_Z], "active": False, "children": [plinth]}
+    if h is not PLACED:
+        info, panel = info_panel(h["data"], "Gallery UI", f"Statues/{h['name']}", panel=f"Info {h['name']}")
+        info["name"] = f"{h['name']} Info Button"
+        screen += [info, panel]
+        o["components"] = [{"type": "Statues", "fields": {"butt": f"Gallery UI/{info['name']}", "Statuedescription": f"Gallery UI/{panel['name']}"}}]
+        o["children"] += figure(h["material"], 1.2)
+    statues.append(o)
 objects += [
     {"name": "Sun", "rotation": [50, -30, 0], "components": [{"type": "Light", "fields": {"intensity": 1.1}}]},
     {"name": "Hall", "children": [prim("Floor", "Cube", (0, -0.5, 0), (30, 1, 30), M["Floor"], collider=True),
         prim("Back wall", "Cube", (0, 3, 12), (30, 7, 0.5), M["Wall"]), prim("Left wall", "Cube", (-14, 3, 0), (0.5, 7, 30), M["Wall"]),
         prim("Right wall", "Cube", (14, 3, 0), (0.5, 7, 30), M["Wall"])]},
-    {"name": "Statues", "children": [
-        {"name": "Tavin Vilaya", "position": [-4, 0, 6], "active": False, "components": [{"type": "Statues", "fields": {"butt": "Gallery UI/Tavin Info Button", "Statuedescription": "Gallery UI/Info"}}],
-         "children": [prim("Plinth", "Cube", (0, 0.6, 0), (1.6, 1.2, 1.6), M["Stone"]), prim("Body", "Capsule", (0, 2.2, 0), (0.8, 1.0, 0.7), M["Blue"]),
-                      prim("Head", "Sphere", (0, 3.4, 0), 0.5, M["Bronze"])]},
-        {"name": "Datu Morok Plinth", "position": [MOROK_AT[0], 0, MOROK_AT[2]], "active": False, "children": [prim("Plinth", "Cube", (0, 0.6, 0), (1.6, 1.2, 1.6), M["Stone"])]}]},
+    {"name": "Statues", "children": statues},
     {"name": "Player", "position": [0, 0, -4], "components": [{"type": "ManagePlayer", "fields": {
         "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}]}, gallery]
-tinfo, tpanel = info_panel(TAVIN, "Gallery UI", "Statues/Tavin Vilaya")
-tinfo["name"] = "Tavin Info Button"
-comps, kids = canvas_of([label("Title", "Gallery of Heroes", 30, (0.2, 0.9), (0.8, 0.98), tl="Bulwagan ng mga Bayani", bold=True), tinfo, tpanel,
+comps, kids = canvas_of([label("Title", "Gallery of Heroes", 30, (0.2, 0.9), (0.8, 0.98), tl="Bulwagan ng mga Bayani", bold=True), *screen,
                          button("Back", "Back", "Bumalik", "Gallery", "BackToMenu", (0.02, 0.9), (0.16, 0.98)),
                          label("Hint", "WASD or arrows: walk to a statue   Esc: back to the menu", 18, (0.2, 0.02), (0.8, 0.07),
                                tl="WASD o mga arrow: lumapit sa estatwa   Esc: bumalik sa menu", color=(1, 1, 1, 0.85))])

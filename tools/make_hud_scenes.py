@@ -62,7 +62,15 @@ def hud_children():
          "children": [{"name": "Stick", "components": [rect((0.5, 0.5), (0.5, 0.5), (0, 0), (80, 80)), image((1, 1, 1, 0.5)),
                                                        {"type": "OnScreenStick", "fields": {"controlPath": "<Gamepad>/leftStick", "movementRange": 60}}]}]},
         button("PauseButton", (1, 1), (1, 1), (-60, -50), (80, 60), "II", (0.1, 0.12, 0.2, 0.85), "HUD", "Pausegame"),
+        inventory_button(),
     ]
+
+
+def inventory_button():
+    """The inventory, left of the pause button: it pauses the stage and opens the inventory screen over it."""
+    b = button("InventoryButton", (1, 1), (1, 1), (-160, -50), (100, 60), "ITEMS", (0.1, 0.12, 0.2, 0.85), "HUD", "OpenInventory")
+    b["children"][0]["components"].append({"type": "LocalizedText", "fields": {"englishText": "ITEMS", "tagalogText": "GAMIT"}})
+    return b
 
 
 def pause_menu():
@@ -74,7 +82,7 @@ def pause_menu():
             button("back", (0.5, 0.5), (0.5, 0.5), (0, 60), (200, 60), "Resume", (1, 1, 1, 1), "HUD", "Resumegame"),
             button("Home", (0.5, 0.5), (0.5, 0.5), (0, 0), (200, 60), "Home", (1, 1, 1, 1)),
             button("Restart", (0.5, 0.5), (0.5, 0.5), (0, -60), (200, 60), "Restart", (1, 1, 1, 1)),
-            button("Shopbutton", (0.5, 0.5), (0.5, 0.5), (0, -120), (200, 60), "Shop", (1, 1, 1, 1)),
+            button("Shopbutton", (0.5, 0.5), (0.5, 0.5), (0, -120), (200, 60), "Shop", (1, 1, 1, 1), "HUD", "OpenShop"),
         ],
     }
 
@@ -135,11 +143,16 @@ def build(source, target, show=None):
         f.write("\n")
 
 
+# Above the HUD's controls (10) and the quest tracker (11), under the dialogue and results cards (20), the
+# papers (30) and every screen that dims the game.
+MINIMAP_ORDER = 15
+
+
 def minimap_template():
     dot = "Sprite/MapDot"
     obj = {
         "name": "StageMinimap",
-        "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 20}},
+        "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": MINIMAP_ORDER}},
                        {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
                        {"type": "GraphicRaycaster"},
                        {"type": "MinimapController", "fields": {

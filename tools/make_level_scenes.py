@@ -1,10 +1,21 @@
-"""Writes the level scenes (content/Scenes/1-1..1-3, the first level of arcs 2 to 5 and the arena 5-1(1) and the Test/Level* screens) and their data from
-the tables at the end of this file. Run from anywhere: python3 tools/make_level_scenes.py"""
-import json, os
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
+"""Writes the adventure levels of arcs 1 to 5 (content/Scenes/1-1 ... 5-3), the Survival arena 5-1(1), the
+Test/Level* screens, the shared level templates and every level's data from two files per level:
+tools/levels/history/<scene>.json (texts, questions, records, names and their sources) and
+tools/levels/layout/<scene>.json (place, props, positions, enemies, chests, boss, music).
+Run from anywhere: python3 tools/make_level_scenes.py [--out CONTENT_DIR]"""
+import json, os, shutil, sys
+import level_art
+TOOLS = os.path.dirname(os.path.abspath(__file__))
+ROOT = sys.argv[sys.argv.index('--out') + 1] if '--out' in sys.argv else os.path.join(TOOLS, '..', 'content')
 R = os.path.join(ROOT, 'Resources')
 S = os.path.join(ROOT, 'Scenes')
 SURVIVAL_ARENAS = ("1-1", "2-1", "3-1", "4-1", "5-1(1)")
+TL_FIELDS = True  # the question classes have their Filipino choices
+STAGE_SCENES = [f"{a}-{l}" for a in range(1, 6) for l in range(1, 4)]
+if '--out' not in sys.argv:
+    # Everything below is written by this script: clear it first so that nothing stale stays behind.
+    for d in ['Items/Level', 'Items/Records', 'Prefabs/Level', 'Materials/Level'] + [f'{k}/{s}' for k in ('Level', 'Mobs', 'Questions') for s in STAGE_SCENES]:
+        shutil.rmtree(os.path.join(ROOT, 'Resources', d), ignore_errors=True)
 def dump(path, obj):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, 'w') as f: json.dump(obj, f, indent=1, ensure_ascii=False); f.write('\n')
@@ -41,10 +52,7 @@ def mat(name, c):
     dump(f'{R}/Materials/Level/{name}.json', {"asset": "Material", "fields": {"shaderName": "Lit", "colors": [{"name": "_Color", "value": list(c)}]}})
     return f'Materials/Level/{name}'
 
-M = {k: mat(k, c) for k, c in {
-    "Sand": (0.78, 0.70, 0.52, 1), "Grass": (0.36, 0.52, 0.30, 1), "Bamboo": (0.62, 0.55, 0.30, 1), "Nipa": (0.55, 0.45, 0.25, 1),
-    "Trunk": (0.40, 0.28, 0.18, 1), "Leaves": (0.20, 0.45, 0.22, 1), "Sea": (0.18, 0.42, 0.62, 1),     "MobSkin": (0.62, 0.45, 0.33, 1), "Scroll": (0.93, 0.86, 0.62, 1), "Chest": (0.50, 0.32, 0.16, 1), "Portal": (0.55, 0.35, 0.85, 1),
-    "Robe": (0.72, 0.20, 0.18, 1), "RobeAlt": (0.20, 0.35, 0.65, 1), "RobeGreen": (0.25, 0.55, 0.35, 1), "Spirit": (0.75, 0.95, 1.0, 1), "Stone": (0.55, 0.55, 0.52, 1)}.items()}
+M = {k: mat(k, (*c, 1)) for k, c in level_art.COLORS.items()}
 
 # Data: the mob, palette, toast, question panels
 dump(f'{R}/NPCClothingPalette.json', {"asset": "NPCClothingPalette", "fields": {"materials": [M["Robe"], M["RobeAlt"], M["RobeGreen"]]}})
@@ -88,21 +96,30 @@ for c in wt["object"]["children"]:
             comp["fields"]["target"] = {"Submit": ".", "Reset": ".", "Back": "."}[c["name"]]
 dump(f'{R}/Prefabs/Level/WordTilePanel.json', wt)
 
-def speaker(path, name, en, tl):
-    dump(f'{R}/{path}.json', {"asset": "NPC_Interactable", "fields": {"Name": name, "dialougeEN": en, "dialougeTL": tl}})
+def speaker(path, name, en, tl, sources=()):
+    dump(f'{R}/{path}.json', {"asset": "NPC_Interactable", "fields": {"Name": name, "dialougeEN": en, "dialougeTL": tl, "sources": list(sources)}})
     return path
-def mcq(path, en, tl, choices, correct, coins):
-    dump(f'{R}/{path}.json', {"asset": "QuestionandAnswer", "fields": {"QuestionEN": en, "QuestionTL": tl, "choices": choices, "CorrectAnswer": correct, "rewardcoins": coins}})
-    return path
-def wtq(path, en, tl, tiles, answer, coins):
-    dump(f'{R}/{path}.json', {"asset": "DragAndDrop", "fields": {"QuestionEN": en, "QuestionTL": tl, "choices": tiles, "CorrectAnswer": answer, "rewardcoins": coins}})
-    return path
-def scroll(path, name, en, tl, rarity=2, paper=None):
-    f = {"ItemID": "scroll-" + path.split('/')[-1].lower(), "Itemname": name, "SpritePath": "Scroll",
-         "DescriptionEN": en, "DescriptionTL": tl, "rarity": rarity, "dropchance": 0}
+def question(q, sources):
+    """The question asset of an elder: three choices ("mc") or four word tiles ("wt")."""
+    if q["kind"] == "mc":
+        f = {"QuestionEN": q["en"], "QuestionTL": q["fil"], "choices": q["choices"], "CorrectAnswer": q["answer"], "rewardcoins": q["coins"]}
+        if TL_FIELDS and "choicesTL" in q: f["choicesTL"] = q["choicesTL"]
+        asset = "QuestionandAnswer"
+    else:
+        f = {"QuestionEN": q["en"], "QuestionTL": q["fil"], "choices": q["tiles"], "CorrectAnswer": q["answer"], "rewardcoins": q["coins"]}
+        if TL_FIELDS and "tilesTL" in q: f["choicesTL"] = q["tilesTL"]
+        if TL_FIELDS and "answerTL" in q: f["CorrectAnswerTL"] = q["answerTL"]
+        asset = "DragAndDrop"
+    f["sources"] = list(sources)
+    dump(f'{R}/{q["asset"]}.json', {"asset": asset, "fields": f})
+    return q["asset"]
+def record(rec, item_id, paper=None, rarity=2):
+    f = {"ItemID": item_id, "Itemname": rec["name"], "SpritePath": "Scroll",
+         "DescriptionEN": rec["en"], "DescriptionTL": rec["fil"], "rarity": rarity, "dropchance": 0}
     if paper: f.update({"paperGroup": paper[0], "paperTitle": paper[1], "paperPart": paper[2], "paperParts": paper[3]})
-    dump(f'{R}/{path}.json', {"asset": "Finadables", "fields": f})
-    return path
+    f["sources"] = list(rec.get("sources", []))
+    dump(f'{R}/{rec["asset"]}.json', {"asset": "Finadables", "fields": f})
+    return rec["asset"]
 
 # The found-items strip and the parchment reader of a level (the paper collection).
 def papers():
@@ -124,254 +141,309 @@ def papers():
         {"type": "FindSystem", "fields": {"imgitem": [f"Papers/Found/Slot{k+1}" for k in range(4)], "description": "Papers/Reader/Details", "opencontainer": "Papers/Reader"}}],
         "children": [ui("Found", (0, 0), (1, 1), [], slots), reader]}
 
-def level(scene, arc, lvl, intro, spirit, npcs, scrolls, mobs, chests, out=None, call=None, opening=True, paper=None, kinds=("Wolf", "Goblin")):
-    P = f'Level/{scene}'
-    objects = []
-    # services
-    objects.append({"name": "Services", "components": [
-        {"type": "SaveGame", "fields": {"playerData": "Data/PlayerRecord", "stageSo": "Data/ArcCatalogue"}},
-        {"type": "Combatsystem"}, {"type": "Damagepopupgenerator", "fields": {"popup": {"resource": "Prefabs/UI/DamagePopup"}}},
-        {"type": "levelmanager"},
-        {"type": "ManageTreasure", "fields": {"collectedpref": {"resource": "Prefabs/Level/Toast"}, "parent": "Dialogue/Toasts"}},
-        {"type": "QuestManager", "fields": {
-            "DescriptionEN1": "Drive off the raiders", "DescriptionTL1": "Itaboy ang mga mananalakay",
-            "DescriptionEN2": "Recover the scrolls in order", "DescriptionTL2": "Bawiin ang mga balumbon ayon sa pagkakasunod",
-            "DescriptionEN3": "Answer the elders' questions", "DescriptionTL3": "Sagutin ang mga tanong ng matatanda",
-            "TitleEN1": "Defend the barangay", "TitleTL1": "Ipagtanggol ang barangay", "TitleEN2": "Find the scrolls", "TitleTL2": "Hanapin ang mga balumbon",
-            "TitleEN3": "", "TitleTL3": "", "TitleEN4": f"Arc {arc} - Level {lvl}", "TitleTL4": f"Arc {arc} - Antas {lvl}",
-            "Progress1": "Quests/Objectives/Row1/Progress", "Side1": "Quests/Objectives/Row1/Text", "gameobjSide1": "Quests/Objectives/Row1",
-            "Progress2": "Quests/Objectives/Row2/Progress", "Side2": "Quests/Objectives/Row2/Text", "gameobjSide2": "Quests/Objectives/Row2",
-            "Progress3": "Quests/Objectives/Row3/Progress", "Side3": "Quests/Objectives/Row3/Text", "gameobjSide3": "Quests/Objectives/Row3",
-            "SideTitle": "Quests/Objectives/Header/Title", "Title": "Quests/Objectives/Header/Title"}},
-        {"type": "StartingConversation", "fields": {"startingconvo": speaker(f'{P}/Opening', *intro)}}]})
-    quests = objects[-1]["components"].pop(5)
-    if not opening: objects[-1]["components"].pop()
-    if call: objects.append({"name": "Showcase", "components": [{"type": "SceneStartCall", "fields": {"target": call[0], "method": call[1], "delay": 0.2}}]})
-    # stage
-    stage = [{"name": "Sun", "rotation": [50, -30, 0], "components": [{"type": "Light", "fields": {"intensity": 1.1}}]},
-             prim("Ground", "Cube", (0, -0.5, 0), (40, 1, 40), M["Grass"], collider=True),
-             prim("Shore", "Cube", (0, -0.45, 17), (40, 1, 6), M["Sand"]), prim("Sea", "Cube", (0, -0.6, 24), (60, 1, 10), M["Sea"])]
-    for i, (x, z) in enumerate([(-20, 0), (20, 0), (0, -20)]):
-        stage.append(prim(f"Palisade{i}", "Cube", (x, 1, z), (0.5 if x else 40, 2, 40 if x else 0.5), M["Bamboo"], collider=True))
-    for i, (x, z) in enumerate([(-12, 10), (12, 9), (-14, -12), (14, -13), (-6, 14), (7, 15)]):
-        stage.append({"name": f"Palm{i}", "position": [x, 0, z], "children": [prim("Trunk", "Cylinder", (0, 2, 0), (0.35, 2, 0.35), M["Trunk"]), prim("Crown", "Sphere", (0, 4.2, 0), (2.4, 1.0, 2.4), M["Leaves"])]})
-    for i, (x, z) in enumerate([(-9, -4), (9, -6)]):
-        stage.append({"name": f"Bahay Kubo {i}", "position": [x, 0, z], "children": [
-            *[prim(f"Stilt{k}", "Cylinder", (sx, 0.6, sz), (0.15, 0.6, 0.15), M["Bamboo"]) for k, (sx, sz) in enumerate([(-1.3, -1.3), (1.3, -1.3), (-1.3, 1.3), (1.3, 1.3)])],
-            prim("Floor", "Cube", (0, 1.3, 0), (3, 0.15, 3), M["Bamboo"]), prim("Walls", "Cube", (0, 2.1, 0), (2.8, 1.5, 2.8), M["Bamboo"], collider=True),
-            prim("Roof", "Cube", (0, 3.3, 0), (2.6, 2.6, 2.6), M["Nipa"], rot=(45, 45, 0))]})
-    objects.append({"name": "Stage", "children": stage})
-    objects.append({"name": "Mobs", "children": [{"template": f"Prefabs/Enemies/{kinds[i % len(kinds)]}", "name": f"{kinds[i % len(kinds)]} {i+1}", "position": [x, 0, z]} for i, (x, z) in enumerate(mobs)]})
-    if (out or scene) in SURVIVAL_ARENAS:
-        # Survival takes this stage when the menu's arena launcher loaded it; otherwise the component stays off.
-        objects.append({"name": "Survival", "components": [{"type": "SurvivalManager", "fields": {
-            "enemyPrefabs": [{"resource": f"Prefabs/Enemies/{k}"} for k in ("Wolf", "Goblin", "HammerGoblin", "GiantTroll")]}}]})
-    objects.append({"name": "Navigation", "components": [{"type": "NavMeshSurface", "fields": {"collectObjects": "Volume", "center": [0, 0, 0], "size": [40, 10, 40], "buildOnStart": True}}]})
-    # scrolls
-    items = []
-    for i, (sname, sen, stl, (x, z)) in enumerate(scrolls):
-        path = scroll(f'Items/Level/{scene}-{i+1}', sname, sen, stl, paper=(paper[0], paper[1], i + 1, len(scrolls)) if paper else None)
-        items.append({"name": f"Scroll {i+1}", "tag": "QuestItem", "position": [x, 0.8, z], "components": [
-            {"type": "Bantaro.Game.Stages.QuestItem", "fields": {"item": path, "scrollOrder": i + 1, "button": f"HUD/PickUp {i+1}"}}, {"type": "BoxCollider", "fields": {"isTrigger": True}}],
-            "children": [prim("Roll", "Cylinder", (0, 0, 0), (0.25, 0.4, 0.25), M["Scroll"], rot=(0, 0, 90))]})
-    objects.append({"name": "Quest Items", "children": items})
-    # chests
-    objects.append({"name": "Chests", "children": [{"name": f"Chest {i+1}", "position": [x, 0, z], "components": [
-        {"type": "Interactable", "fields": {"ShowButton": f"HUD/Open {i+1}", "interactables": loot}}],
-        "children": [prim("Box", "Cube", (0, 0.4, 0), (1.2, 0.8, 0.8), M["Chest"], collider=True), prim("Lid", "Cube", (0, 0.9, 0), (1.25, 0.2, 0.85), M["Trunk"])]}
-        for i, ((x, z), loot) in enumerate(chests)]})
-    # characters
-    chars = []
-    for i, (cname, en, tl, kind, qpath, (x, z)) in enumerate(npcs):
-        chars.append({"name": cname, "tag": "NPC", "position": [x, 0, z], "components": [
-            {"type": "NPC", "fields": {"NPCInfo": speaker(f'{P}/{cname}', cname, en, tl), "Quest": {"resource": "Prefabs/Level/" + ("QuestionPanel" if kind == "mc" else "WordTilePanel")},
-                                       "remoteQuestionId": f"{scene}-{i+1}", "remoteQuestionTemplate": {"resource": "Prefabs/Level/QuestionPanel"},
-                                       "scrollOrder": i + 1, "QuestHolder": "Dialogue/QuestHolder", "ShowButtonNPC": f"HUD/Talk {i+1}"}}],
-            "children": [prim("Robe", "Capsule", (0, 1, 0), (0.7, 0.9, 0.6), M["Robe"]), prim("Head", "Sphere", (0, 2.0, 0), 0.45, M["MobSkin"]),
-                         prim("Putong", "Cylinder", (0, 2.25, 0), (0.48, 0.08, 0.48), M["Robe"])]})
-    objects.append({"name": "Elders", "children": chars})
-    for i, (_, _, _, kind, qpath, _) in enumerate(npcs):
-        # the panel asset of each character
-        obj = chars[i]["components"][0]["fields"]
-        obj["Quest"] = {"resource": f"Prefabs/Level/{out or scene}/Question {i+1}"}
-        base = "QuestionPanel" if kind == "mc" else "WordTilePanel"
-        comp = "QandA" if kind == "mc" else "DragandDrop"
-        dump(f'{R}/Prefabs/Level/{out or scene}/Question {i+1}.json', {"object": {"template": f"Prefabs/Level/{base}", "components": [{"type": comp, "fields": {"quest": qpath}}]}})
-    objects.append({"name": "Diwata", "position": [3, 0, -3], "components": [{"type": "Diwata", "fields": {"dialogue": speaker(f'{P}/Diwata', *spirit), "yaps": "Dialogue/Spirit/Text", "parentyapper": "Dialogue/Spirit"}}],
-                    "children": [prim("Glow", "Sphere", (0, 2.2, 0), 0.5, M["Spirit"])]})
-    objects.append({"name": "Portal", "position": [0, 0, -16], "components": [
-        {"type": "Portal", "fields": {"button": "HUD/Enter Portal", "mainportal": "Portal/Gate", "Complete": "Dialogue/Complete", "Energycheck": "Dialogue/Complete/Panel/Energy"}}],
-        "children": [{"name": "Gate", "active": False, "children": [prim("Ring", "Cylinder", (0, 1.8, 0), (2.4, 0.1, 2.4), M["Portal"], rot=(90, 0, 0)),
-                                                                       prim("Left", "Cube", (-1.3, 1.2, 0), (0.3, 2.4, 0.3), M["Stone"]), prim("Right", "Cube", (1.3, 1.2, 0), (0.3, 2.4, 0.3), M["Stone"])]}]})
-    # HUD (hidden while talking)
+
+# ---------------------------------------------------------------- shared level templates
+LEVELS = os.path.join(TOOLS, 'levels')
+STAGE = 'Prefabs/Level/Stage'
+CANVAS = lambda order: [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": order}},
+    {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
+    {"type": "GraphicRaycaster"}]
+
+def inside(obj, root):
+    """A scene-built object turned into a template: its own paths ("Root/A/B") become template paths ("A/B")."""
+    def fix(v):
+        if isinstance(v, str):
+            if v == root: return "."
+            if v.startswith(root + "/"): return v[len(root) + 1:]
+        if isinstance(v, list): return [fix(x) for x in v]
+        if isinstance(v, dict) and "resource" not in v: return {k: fix(x) for k, x in v.items()}
+        return v
+    def walk(o):
+        for c in o.get("components", []):
+            if "fields" in c: c["fields"] = {k: fix(v) for k, v in c["fields"].items()}
+        for ch in o.get("children", []): walk(ch)
+        return o
+    return walk(obj)
+
+def template(name, obj):
+    obj = dict(obj); obj.pop("name", None)
+    dump(f'{R}/{STAGE}/{name}.json', {"object": obj})
+    return f'{STAGE}/{name}'
+
+OBJECTIVES = {
+    "DescriptionEN1": "Defeat the enemies", "DescriptionTL1": "Talunin ang mga kaaway",
+    "DescriptionEN2": "Recover the records in order", "DescriptionTL2": "Bawiin ang mga tala ayon sa pagkakasunod",
+    "DescriptionEN3": "Answer the elders' questions", "DescriptionTL3": "Sagutin ang mga tanong ng matatanda",
+    "TitleEN1": "Defend the town", "TitleTL1": "Ipagtanggol ang bayan", "TitleEN2": "Find the records", "TitleTL2": "Hanapin ang mga tala",
+    "TitleEN3": "", "TitleTL3": ""}
+
+def quests_canvas():
     rows = [ui(f"Row{r}", (0, 0.62 - 0.2 * (r - 1)), (1, 0.8 - 0.2 * (r - 1)), [], [label("Text", "", 18, (0.04, 0), (0.78, 1), align="Left"), label("Progress", "0/0", 18, (0.78, 0), (0.98, 1), align="Right")]) for r in (1, 2, 3)]
     objectives = ui("Objectives", (0.01, 0.62), (0.3, 0.98), [img((0.05, 0.08, 0.13, 0.8), False)], [ui("Header", (0.04, 0.8), (0.96, 0.98), [], [label("Title", "", 22, bold=True)])] + rows)
-    hud_children = []
-    for i in range(len(npcs)): hud_children.append(button(f"Talk {i+1}", "Talk / Kausapin", f"Elders/{npcs[i][0]}", "Talk", (0.62, 0.3), (0.8, 0.4), active=False))
-    for i in range(len(scrolls)): hud_children.append(button(f"PickUp {i+1}", "Pick up / Pulutin", f"Quest Items/Scroll {i+1}", "PickUp", (0.62, 0.3), (0.8, 0.4), active=False))
-    for i in range(len(chests)): hud_children.append(button(f"Open {i+1}", "Open / Buksan", f"Chests/Chest {i+1}", "Interact", (0.62, 0.42), (0.8, 0.52), active=False))
-    hud_children.append(button("Ask Diwata", "Diwata", "Diwata", "startyapping", (0.86, 0.86), (0.98, 0.95)))
-    hud_children.append(button("Enter Portal", "Enter / Pumasok", "Portal", "ShowComplete", (0.62, 0.3), (0.8, 0.4), active=False))
-    objects.append({"name": "HUD", "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 10}},
-        {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
-        {"type": "GraphicRaycaster"}, {"type": "UI"}], "children": hud_children})
-    objects.append({"name": "Quests", "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 11}},
-        {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
-        {"type": "GraphicRaycaster"}, quests], "children": [objectives]})
-    if paper: objects.append(papers())
-    # dialogue canvas: box, question holder, completion panel, spirit bubble, toasts
+    manager = {"type": "QuestManager", "fields": {**OBJECTIVES, "TitleEN4": "", "TitleTL4": "",
+        "Progress1": "Quests/Objectives/Row1/Progress", "Side1": "Quests/Objectives/Row1/Text", "gameobjSide1": "Quests/Objectives/Row1",
+        "Progress2": "Quests/Objectives/Row2/Progress", "Side2": "Quests/Objectives/Row2/Text", "gameobjSide2": "Quests/Objectives/Row2",
+        "Progress3": "Quests/Objectives/Row3/Progress", "Side3": "Quests/Objectives/Row3/Text", "gameobjSide3": "Quests/Objectives/Row3",
+        "SideTitle": "Quests/Objectives/Header/Title", "Title": "Quests/Objectives/Header/Title"}}
+    return inside({"name": "Quests", "components": CANVAS(11) + [manager], "children": [objectives]}, "Quests")
+
+def dialogue_canvas():
+    # dialogue box, question holder, completion panel, spirit bubble, toasts
     complete = ui("Complete", (0, 0), (1, 1), [img((0, 0, 0, 0.55))], [ui("Panel", (0.1, 0.05), (0.9, 0.95), [img((0.08, 0.11, 0.18, 0.97))], [
-        label("text", f"Level {arc}-{lvl} complete!", 34, tl=f"Tapos na ang Antas {arc}-{lvl}!", bold=True), label("text (1)", "Rewards", 22, tl="Mga Gantimpala"),
+        label("text", "", 34, tl="", bold=True), label("text (1)", "Rewards", 22, tl="Mga Gantimpala"),
         ui("Rewards", (0, 0), (1, 1), [{"type": "Reward", "fields": {"items": ["Items/GintongButuan"], "rewardUI": "Dialogue/Complete/Panel/Rewards", "itemui": {"resource": "Prefabs/Level/RewardRow"}}}]),
-        button("Home", "Home", "Portal", "returnhome", (0, 0), (1, 1), tl="Bumalik"), button("Continue", "Continue", "Portal", "ActivatePortal", (0, 0), (1, 1), tl="Magpatuloy"),
+        button("Home", "Home", "", "returnhome", (0, 0), (1, 1), tl="Bumalik"), button("Continue", "Continue", "", "ActivatePortal", (0, 0), (1, 1), tl="Magpatuloy"),
         label("text (2)", "", 18), ui("Energy", (0.2, 0.18), (0.8, 0.24), [text("", 20)], active=False)])], active=False)
     dia_box = ui("DialoguePanel", (0, 0), (1, 1), [], [ui("Box", (0.5, 0), (0.5, 0), [img((0.08, 0.1, 0.16, 0.95)), {"type": "Button"}, {"type": "SceneButton", "fields": {"target": "Dialogue", "method": "displaysentence"}}],
         [label("Name", "", 18, align="Left", color=(1, 0.82, 0.38, 1), bold=True), label("Sentence", "", 24, align="TopLeft")], pos=(0, 16), size=(900, 220))], active=False)
-    objects.append({"name": "Dialogue", "components": [{"type": "RectTransform"}, {"type": "Canvas", "fields": {"sortingOrder": 20}},
-        {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
-        {"type": "GraphicRaycaster"}, {"type": "TalkNPC", "fields": {"opendia": "Dialogue/DialoguePanel"}},
+    return inside({"name": "Dialogue", "components": CANVAS(20) + [{"type": "TalkNPC", "fields": {"opendia": "Dialogue/DialoguePanel"}},
         {"type": "ManageDia", "fields": {"NPCname": "Dialogue/DialoguePanel/Box/Name", "dialouge": "Dialogue/DialoguePanel/Box/Sentence"}}],
         "children": [dia_box, ui("QuestHolder", (0, 0), (1, 1), [], active=False), complete,
                      {**ui("Spirit", (0.35, 0.82), (0.65, 0.95), [img((0.9, 0.97, 1, 0.9), False)], [label("Text", "", 20, color=(0.1, 0.15, 0.25, 1))]), "active": False},
-                     ui("Toasts", (0, 0), (1, 1), [])]})
+                     ui("Toasts", (0, 0), (1, 1), [])]}, "Dialogue")
+
+def boss_bar():
+    bar = {"name": "BossBar", "components": [rect((0.5, 1), (0.5, 1), (0, -125), (560, 70)),  # below the player's bars
+        {"type": "Slider", "fields": {"fillRect": "Boss/BossBar/Panel/Bar/Fill", "interactable": False, "minValue": 0, "maxValue": 1, "value": 1}},
+        {"type": "Bossstatus", "fields": {"text": "Boss/BossBar/Panel/Figures", "bossname": "Boss/BossBar/Panel/Name", "thishandler": "Boss/BossBar/Panel"}}],
+        "children": [ui("Panel", (0, 0), (1, 1), [], [
+            ui("Name", (0, 1), (1, 1), [text("Boss", 24, bold=True, auto=False)], pos=(0, -14), size=(0, 28)),
+            ui("Bar", (0, 0), (1, 0), [img((0.1, 0.05, 0.05, 0.85), False)], [ui("Fill", (0, 0), (1, 1), [img((0.75, 0.12, 0.1, 1), False)], size=(-6, -6))], pos=(0, 16), size=(0, 26)),
+            ui("Figures", (0, 0), (1, 0), [text("", 18, bold=True, auto=False)], pos=(0, 16), size=(0, 26))])]}
+    return inside({"name": "Boss", "components": CANVAS(12), "children": [bar]}, "Boss")
+
+def figure(robe, headwear=("Putong", "Cylinder", (0.48, 0.08, 0.48))):
+    return [prim("Robe", "Capsule", (0, 1, 0), (0.7, 0.9, 0.6), M[robe]), prim("Head", "Sphere", (0, 2.0, 0), 0.45, M["Skin"]),
+            prim(headwear[0], headwear[1], (0, 2.25, 0), headwear[2], M[robe])]
+
+def stage_templates():
+    t = {}
+    t["Quests"] = template("Quests", quests_canvas())
+    t["Dialogue"] = template("Dialogue", dialogue_canvas())
+    t["Papers"] = template("Papers", inside(papers(), "Papers"))
+    t["Boss"] = template("BossBar", boss_bar())
+    t["Elder"] = template("Elder", {"tag": "NPC", "components": [{"type": "NPC", "fields": {"remoteQuestionTemplate": {"resource": "Prefabs/Level/QuestionPanel"}}}], "children": figure("Robe")})
+    t["Host"] = template("Host", {"children": figure("RobeAlt", ("Crown", "Cylinder", (0.5, 0.14, 0.5)))})
+    t["Record"] = template("Record", {"tag": "QuestItem", "components": [{"type": "BoxCollider", "fields": {"isTrigger": True}}],
+        "children": [prim("Roll", "Cylinder", (0, 0, 0), (0.25, 0.4, 0.25), M["Scroll"], rot=(0, 0, 90)), prim("Tie", "Cylinder", (0, 0, 0), (0.27, 0.05, 0.27), M["Robe"], rot=(0, 0, 90))]})
+    t["Chest"] = template("Chest", {"tag": "Chest", "children": [prim("Box", "Cube", (0, 0.4, 0), (1.2, 0.8, 0.8), M["Chest"], collider=True), prim("Lid", "Cube", (0, 0.9, 0), (1.25, 0.2, 0.85), M["Trunk"])]})
+    t["Diwata"] = template("Diwata", {"children": [prim("Glow", "Sphere", (0, 2.2, 0), 0.5, M["Spirit"])]})
+    t["Portal"] = template("Portal", {"components": [{"type": "Portal", "fields": {"mainportal": "Gate"}}],
+        "children": [{"name": "Gate", "active": False, "children": [prim("Ring", "Cylinder", (0, 1.8, 0), (2.4, 0.1, 2.4), M["Portal"], rot=(90, 0, 0)),
+            prim("Left", "Cube", (-1.3, 1.2, 0), (0.3, 2.4, 0.3), M["Stone"]), prim("Right", "Cube", (1.3, 1.2, 0), (0.3, 2.4, 0.3), M["Stone"])]},
+            prim("Threshold", "Cube", (0, 0.05, 0), (3.4, 0.1, 1.2), M["Stone"])]})
+    return t
+
+def art_templates():
+    for name, parts in level_art.PROPS.items(): dump(f'{R}/Prefabs/Level/Props/{name}.json', {"object": {"children": parts}})
+    for name, obj in level_art.ENEMIES.items(): dump(f'{R}/Prefabs/Level/Enemies/{name}.json', obj)
+    for look in level_art.BOSS_LOOKS: dump(f'{R}/Prefabs/Level/Enemies/Boss{look}.json', level_art.boss_look(look))
+
+# the definition each enemy kind takes its stats from: the arc's thrower, fighter or animal
+ROLE = {"Mangangayaw": "Goblin", "Bagani": "HammerGoblin", "Boar": "Wolf", "SeaRaider": "Goblin", "Kris": "HammerGoblin", "Crocodile": "Wolf",
+        "Crossbowman": "Goblin", "Halberdier": "HammerGoblin", "Arquebusier": "Goblin", "Pikeman": "HammerGoblin", "Mastiff": "Wolf",
+        "Musketeer": "Goblin", "Guard": "HammerGoblin"}
+
+def mob_definitions(scene, arc, kinds, names, names_tl, boss):
+    """Per-level mob definitions: the arc's stats, the level's own names (the history file's, else the kind's default)."""
+    out = {}
+    base = lambda role: json.load(open(os.path.join(TOOLS, '..', 'content', 'Resources', 'Mobs', f'Arc{arc}', f'{role}.json')))["fields"]
+    for i, kind in enumerate(kinds):
+        f = dict(base(ROLE[kind]))
+        f["Mobname"] = names[i] if i < len(names) and names[i] else DEFAULT_NAMES[kind]
+        if i < len(names_tl) and names_tl[i]: f["MobnameTL"] = names_tl[i]
+        dump(f'{R}/Mobs/{scene}/{kind}.json', {"asset": "MobSO", "fields": f})
+        out[kind] = f'Mobs/{scene}/{kind}'
+    if boss is not None:
+        f = dict(base("Boss"))
+        if boss.get("name"): f["Mobname"] = boss["name"]
+        if boss.get("nameTL"): f["MobnameTL"] = boss["nameTL"]
+        dump(f'{R}/Mobs/{scene}/Boss.json', {"asset": "MobSO", "fields": f})
+        out["Boss"] = f'Mobs/{scene}/Boss'
+    return out
+
+# the kind's name when the history file gives none
+DEFAULT_NAMES = {"Mangangayaw": "Mangangayaw", "Bagani": "Mangangayaw Warrior", "Boar": "Baboy-ramo", "SeaRaider": "Sea Raider", "Kris": "Sea Raider with Kris",
+                 "Crocodile": "Buwaya", "Crossbowman": "Crossbowman", "Halberdier": "Halberdier", "Arquebusier": "Arquebusier", "Pikeman": "Pikeman",
+                 "Mastiff": "War Dog", "Musketeer": "Musketeer", "Guard": "Colonial Guard"}
+
+# ---------------------------------------------------------------- one level
+def xz(p, y=0): return [p[0], y, p[1]]
+
+def stage_objects(lay):
+    g = lay["ground"]
+    w, d = g["size"]
+    cx, cz = g.get("center", [0, 0])
+    light = lay.get("light", {})
+    stage = [{"name": "Sun", "rotation": light.get("rotation", [50, -30, 0]), "components": [{"type": "Light", "fields": {"intensity": light.get("intensity", 1.1), "color": light.get("color", [1, 1, 1, 1])}}]},
+             prim("Ground", "Cube", (cx, -0.5, cz), (w, 1, d), M[g["material"]], collider=True)]
+    for i, (m, x, z, sw, sd, *y) in enumerate(lay.get("surfaces", [])):
+        stage.append(prim(f"Surface{i} {m}", "Cube", (x, (y[0] if y else -0.46), z), (sw, 1, sd), M[m]))
+    # invisible walls round the field
+    for i, (bx, bz, bw, bd) in enumerate([(cx, cz - d / 2, w, 1), (cx, cz + d / 2, w, 1), (cx - w / 2, cz, 1, d), (cx + w / 2, cz, 1, d)]):
+        stage.append({"name": f"Edge{i}", "position": [bx, 2, bz], "scale": [bw, 4, bd], "components": [{"type": "BoxCollider"}]})
+    for i, p in enumerate(lay.get("props", [])):
+        o = {"template": f"Prefabs/Level/Props/{p['kind']}", "name": f"{p['kind']} {i}", "position": xz(p["at"], p.get("y", 0))}
+        if p.get("rot"): o["rotation"] = [0, p["rot"], 0]
+        if p.get("scale"): o["scale"] = p["scale"]
+        stage.append(o)
+    return stage
+
+def level(scene, hist, lay, out=None, only=None, call=None):
+    """Writes one level scene. `only` keeps just some of its parts (for the test screens): a set of
+    "elders:<i>", "records", "opening"."""
+    name = out or scene
+    arc, lvl = hist["arc"], hist["level"]
+    P = f'Level/{scene}'
+    keep = (lambda part: True) if only is None else (lambda part: part in only)
+    elders = [(i, e, pos) for i, (e, pos) in enumerate(zip(hist["elders"], lay["elders"])) if keep(f"elders:{i}")]
+    recs = list(zip(hist["records"], lay["records"])) if keep("records") else []
+    enemies = lay.get("enemies", []) if only is None else []
+    chests = lay.get("chests", []) if only is None else []
+    boss = lay.get("boss") if only is None else None
+    objects = []
+    # The save service on an object of its own (the start scene's one replaces it, and with it only itself);
+    # the level's own services below live and die with the level.
+    objects.append({"template": "Services/Save_load", "name": "Save_load"})
+    services = [{"type": "Combatsystem"}, {"type": "Damagepopupgenerator", "fields": {"popup": {"resource": "Prefabs/UI/DamagePopup"}}},
+        {"type": "levelmanager"},
+        {"type": "ManageTreasure", "fields": {"collectedpref": {"resource": "Prefabs/Level/Toast"}, "parent": "Dialogue/Toasts"}},
+        {"type": "AudioPlayer", "fields": {"bgmClip": f"Audio/Stages/{lay['music']}"}}]
+    if keep("opening"):
+        h = hist["host"]
+        services.append({"type": "StartingConversation", "fields": {"startingconvo": speaker(f'{P}/Opening', h["name"], h["en"], h["fil"], h.get("sources", []))}})
+    objects.append({"name": "Services", "components": services})
+    if call: objects.append({"name": "Showcase", "components": [{"type": "SceneStartCall", "fields": {"target": call[0], "method": call[1], "delay": 0.2}}]})
+    objects.append({"name": "Stage", "children": stage_objects(lay)})
+    # the walkable ground is built before the enemies look for it
+    w, d = lay["ground"]["size"]
+    cx, cz = lay["ground"].get("center", [0, 0])
+    objects.append({"name": "Navigation", "components": [{"type": "NavMeshSurface", "fields": {"collectObjects": "Volume", "center": [cx, 0, cz], "size": [w, 10, d], "buildOnStart": True}}]})
+    # enemies: the ordinary ones, then the boss last (the boss bar follows the enemy made last)
+    kinds = list(dict.fromkeys(e["kind"] for e in enemies))
+    mobs = mob_definitions(scene, arc, kinds, hist.get("enemyNames", {}).get("en", []), hist.get("enemyNames", {}).get("fil", []), hist.get("boss", {}) if boss else None) if (enemies or boss) else {}
+    children = [{"template": f"Prefabs/Level/Enemies/{e['kind']}", "name": f"{e['kind']} {i+1}", "position": xz(e["at"]),
+                 "components": [{"type": "Bantaro.Game.Enemies.Enemy", "fields": {"mob": mobs[e["kind"]]}}]} for i, e in enumerate(enemies)]
+    if boss:
+        children.append({"template": f"Prefabs/Level/Enemies/Boss{boss['look']}", "name": "Boss", "position": xz(boss["at"]),
+                         "components": [{"type": "BossEnemy", "fields": {"mob": mobs["Boss"]}}]})
+    objects.append({"name": "Mobs", "children": children})
+    if name in SURVIVAL_ARENAS:
+        # Survival takes this stage when the menu's arena launcher loaded it; otherwise the component stays off.
+        objects.append({"name": "Survival", "components": [{"type": "SurvivalManager", "fields": {
+            "enemyPrefabs": [{"resource": f"Prefabs/Enemies/{k}"} for k in ("Wolf", "Goblin", "HammerGoblin", "GiantTroll")]}}]})
+    # records, in order
+    paper = hist.get("paper")
+    items = []
+    for i, (rec, pos) in enumerate(recs):
+        path = record(rec, f"scroll-{scene}-{i+1}", paper=(paper["group"], paper["title"], i + 1, len(recs)) if paper and keep("records") else None)
+        items.append({"template": f"{STAGE}/Record", "name": f"Record {i+1}", "position": xz(pos, 0.8), "components": [
+            {"type": "Bantaro.Game.Stages.QuestItem", "fields": {"item": path, "scrollOrder": i + 1, "button": f"HUD/PickUp {i+1}"}}]})
+    objects.append({"name": "Quest Items", "children": items})
+    objects.append({"name": "Chests", "children": [{"template": f"{STAGE}/Chest", "name": f"Chest {i+1}", "position": xz(c["at"]), "components": [
+        {"type": "Interactable", "fields": {"ShowButton": f"HUD/Open {i+1}", "interactables": c["loot"]}}]} for i, c in enumerate(chests)]})
+    # the host of the level stands near the start; the elders each hold one question
+    if keep("opening"):
+        objects.append({"template": f"{STAGE}/Host", "name": "Host", "position": xz(lay["host"])})
+    chars = []
+    for n, (i, e, pos) in enumerate(elders):
+        q = question(e["question"], e.get("sources", []))
+        panel = f'Prefabs/Level/{name}/Question {n+1}'
+        base, comp = ("QuestionPanel", "QandA") if e["question"]["kind"] == "mc" else ("WordTilePanel", "DragandDrop")
+        dump(f'{R}/{panel}.json', {"object": {"template": f"Prefabs/Level/{base}", "components": [{"type": comp, "fields": {"quest": q}}]}})
+        chars.append({"template": f"{STAGE}/Elder", "name": e["name"], "position": xz(pos), "components": [
+            {"type": "NPC", "fields": {"NPCInfo": speaker(f'{P}/{e["name"]}', e["name"], e["en"], e["fil"], e.get("sources", [])), "Quest": {"resource": panel},
+                                       "remoteQuestionId": f"{scene}-{i+1}", "scrollOrder": n + 1, "QuestHolder": "Dialogue/QuestHolder", "ShowButtonNPC": f"HUD/Talk {n+1}"}}]})
+    objects.append({"name": "Elders", "children": chars})
+    sp = hist["spirit"]
+    objects.append({"template": f"{STAGE}/Diwata", "name": "Diwata", "position": xz(lay["spirit"]), "components": [{"type": "Diwata", "fields": {
+        "dialogue": speaker(f'{P}/Diwata', sp["name"], sp["en"], sp["fil"], sp.get("sources", [])), "yaps": "Dialogue/Spirit/Text", "parentyapper": "Dialogue/Spirit"}}]})
+    objects.append({"template": f"{STAGE}/Portal", "name": "Portal", "position": xz(lay["portal"]), "components": [
+        {"type": "Portal", "fields": {"button": "HUD/Enter Portal", "Complete": "Dialogue/Complete", "Energycheck": "Dialogue/Complete/Panel/Energy"}}]})
+    # HUD (hidden while talking)
+    hud_children = []
+    for n, (_, e, _) in enumerate(elders): hud_children.append(button(f"Talk {n+1}", "Talk / Kausapin", f"Elders/{e['name']}", "Talk", (0.41, 0.3), (0.59, 0.4), active=False))
+    for i in range(len(items)): hud_children.append(button(f"PickUp {i+1}", "Pick up / Pulutin", f"Quest Items/Record {i+1}", "PickUp", (0.41, 0.3), (0.59, 0.4), active=False))
+    for i in range(len(chests)): hud_children.append(button(f"Open {i+1}", "Open / Buksan", f"Chests/Chest {i+1}", "Interact", (0.41, 0.42), (0.59, 0.52), active=False))
+    hud_children.append(button("Ask Diwata", "Diwata", "Diwata", "startyapping", (0.72, 0.88), (0.84, 0.96)))
+    hud_children.append(button("Enter Portal", "Enter / Pumasok", "Portal", "ShowComplete", (0.41, 0.3), (0.59, 0.4), active=False))
+    # the whole combat HUD (bars, stick, attack, skill, item and dodge buttons, pause, game over), the level's own buttons under it
+    objects.append({"template": "Prefabs/UI/StageHUD", "name": "HUD", "children": hud_children})
+    if boss: objects.append({"template": TEMPLATES["Boss"], "name": "Boss"})
+    objects.append({"template": TEMPLATES["Quests"], "name": "Quests", "components": [{"type": "QuestManager", "fields": {"TitleEN4": f"Arc {arc} - Level {lvl}", "TitleTL4": f"Arc {arc} - Antas {lvl}"}}]})
+    if paper and recs: objects.append({"template": TEMPLATES["Papers"], "name": "Papers"})
+    objects.append({"template": TEMPLATES["Dialogue"], "name": "Dialogue", "children": [{"name": "Complete", "children": [{"name": "Panel", "children": [
+        {"name": "text", "components": [{"type": "Text", "fields": {"text": f"Level {arc}-{lvl} complete!"}},
+                                        {"type": "LocalizedText", "fields": {"englishText": f"Level {arc}-{lvl} complete!", "tagalogText": f"Tapos na ang Antas {arc}-{lvl}!"}}]},
+        {"name": "Home", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]},
+        {"name": "Continue", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]}]}]}]})
     # The character the player chose is made from the save when the level starts.
-    objects.append({"name": "Player", "position": [0, 0, 0], "components": [{"type": "ManagePlayer", "fields": {
+    objects.append({"name": "Player", "position": xz(lay.get("start", [0, 0])), "components": [{"type": "ManagePlayer", "fields": {
         "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}]})
-    dump(f'{S}/{out or scene}.json', {"objects": objects})
+    dump(f'{S}/{name}.json', {"objects": objects})
 
-SP = ("Diwata", ["I am the diwata of this shore. Follow the scrolls in their order.", "Speak with the elders; they test what you have learned.", "When every raider is gone, the portal will open."],
-      ["Ako ang diwata ng dalampasigang ito. Sundan ang mga balumbon ayon sa pagkakasunod.", "Kausapin ang matatanda; susubukin nila ang iyong natutuhan.", "Kapag wala nang tulisan, bubukas ang lagusan."])
+# ---------------------------------------------------------------- checks of the two files of a level
+def check(scene, hist, lay):
+    problems = []
+    if len(hist["elders"]) != len(lay["elders"]): problems.append(f"{len(hist['elders'])} elders in the history file, {len(lay['elders'])} places in the layout")
+    if len(hist["records"]) != len(lay["records"]): problems.append(f"{len(hist['records'])} records in the history file, {len(lay['records'])} places in the layout")
+    if hist["level"] == 3 and not lay.get("boss"): problems.append("a third level needs a boss")
+    if lay.get("boss"):
+        bx, bz = lay["boss"]["at"]
+        # the boss is the last fight: nothing the player must reach stands within its look radius
+        for what, pts in (("elder", lay["elders"]), ("record", lay["records"]), ("start", [lay.get("start", [0, 0])]), ("host", [lay["host"]])):
+            for p in pts:
+                if ((p[0] - bx) ** 2 + (p[1] - bz) ** 2) ** 0.5 < BOSS_SIGHT: problems.append(f"the {what} at {p} is within sight of the boss")
+    if not lay["enemies"]: problems.append("a level needs enemies")
+    # everything the player must reach stands on open ground
+    for what, pts in (("elder", lay["elders"]), ("record", lay["records"]), ("chest", [c["at"] for c in lay.get("chests", [])]),
+                      ("enemy", [e["at"] for e in lay["enemies"]]), ("start", [lay.get("start", [0, 0])]), ("portal", [lay["portal"]]),
+                      ("boss", [lay["boss"]["at"]] if lay.get("boss") else [])):
+        for p in pts:
+            if blocked(lay, p): problems.append(f"the {what} at {p} stands inside a {blocked(lay, p)}")
+    sx, sz = lay.get("start", [0, 0])
+    for e in lay["enemies"]:
+        # the opening conversation is not interrupted: no enemy sees the start
+        if ((e["at"][0] - sx) ** 2 + (e["at"][1] - sz) ** 2) ** 0.5 < 13: problems.append(f"the {e['kind']} at {e['at']} sees the start")
+    if problems: raise SystemExit(f"{scene}: " + "; ".join(problems))
 
-A11 = ("1-1", 1, 1,
-    ("Datu Bagani", ["Welcome to our barangay, traveller.", "Raiders have scattered the scrolls that record our trade with the Chinese junks.", "Recover them in order and speak with our elders."],
-     ["Maligayang pagdating sa aming barangay, manlalakbay.", "Ikinalat ng mga tulisan ang mga balumbon ng aming kalakalan sa mga junk ng Tsina.", "Bawiin ang mga ito ayon sa pagkakasunod at kausapin ang matatanda."]),
-    SP,
-    [("Babaylan Dayang", ["Our barangay is named after the boats that brought our ancestors.", "Each barangay is led by one leader. Tell me, what is that leader called?"],
-      ["Ipinangalan ang ating barangay sa mga bangkang nagdala sa ating mga ninuno.", "Bawat barangay ay pinamumunuan ng isang pinuno. Ano ang tawag sa pinunong iyon?"], "mc",
-      mcq("Questions/1-1/Leader", "What was the leader of a barangay called?", "Ano ang tawag sa pinuno ng isang barangay?", ["Datu", "Gobernador-heneral", "Alkalde mayor"], 0, 15), (6, 4)),
-     ("Tagasulat Lakan", ["I copy old writings onto bamboo.", "Place the tiles to name the oldest written record found in our islands, dated 900 AD."],
-      ["Kinokopya ko ang mga lumang sulat sa kawayan.", "Ayusin ang mga tile upang mabuo ang pangalan ng pinakalumang nakasulat na tala sa ating kapuluan, na may petsang 900 AD."], "wt",
-      wtq("Questions/1-1/Copperplate", "Arrange the tiles: the oldest written record found in the Philippines (900 AD).", "Ayusin ang mga tile: ang pinakalumang nakasulat na tala na natagpuan sa Pilipinas (900 AD).",
-          ["Inscription", "Laguna", "Copperplate", "(900 AD)"], "Laguna Copperplate Inscription (900 AD)", 20), (-6, 6))],
-    [("Scroll of the Balangay", "The balangay: plank boats sewn and pegged together, which carried families across the sea.", "Ang balangay: mga bangkang tabla na pinagtahi at pinagpako ng kahoy, na nagdala ng mga pamilya sa dagat.", (4, 8)),
-     ("Scroll of Trade", "Islanders traded gold, pearls and cotton for Chinese porcelain and silk.", "Ipinagpalit ng mga taga-pulo ang ginto, perlas at bulak sa porselana at sutla ng Tsina.", (-8, 2)),
-     ("Scroll of Baybayin", "Baybayin, the old script, was written on bamboo and leaves.", "Ang baybayin, ang lumang sulat, ay isinusulat sa kawayan at dahon.", (8, -10))],
-    [(3, 6), (-5, -2), (6, -8)],
-    [((-3, 11), ["Items/PerlasNgSulu"])])
-level(*A11, paper=("1-1-barangay-records", "Records of the Barangay"))
+def blocked(lay, point, margin=0.6):
+    """The prop whose colliders cover `point` (x, z), if any."""
+    import math
+    for prop in lay.get("props", []):
+        k = prop.get("scale", 1) or 1
+        a = math.radians(prop.get("rot", 0))
+        dx, dz = point[0] - prop["at"][0], point[1] - prop["at"][1]
+        # into the prop's own frame (a turn about y by `rot` degrees, then its scale)
+        x, z = (dx * math.cos(a) - dz * math.sin(a)) / k, (dx * math.sin(a) + dz * math.cos(a)) / k
+        for part in level_art.PROPS[prop["kind"]]:
+            if not any(c["type"] == "BoxCollider" for c in part.get("components", [])): continue
+            (px, _, pz), sc = part["position"], part["scale"]
+            sx, sz = (sc, sc) if isinstance(sc, (int, float)) else (sc[0], sc[2])
+            if abs(x - px) <= sx / 2 + margin / k and abs(z - pz) <= sz / 2 + margin / k: return prop["kind"]
+    return None
 
+BOSS_SIGHT = 14.5  # the boss templates' look radius, and a little more
 
-level("1-2", 1, 2,
-    ("Rajah Kiling", ["Our port of Butuan is rich from the sea trade; in 1011 our envoys asked the Song court for the same honours as Champa.", "Raiders threaten the boats. Help us, and learn our history."],
-     ["Mayaman ang aming daungan sa Butuan dahil sa kalakalang pandagat; noong 1011, humingi ang aming mga sugo sa korte ng Song ng parehong karangalang ibinigay sa Champa.", "Binabantaan ng mga tulisan ang mga bangka. Tulungan mo kami at alamin ang aming kasaysayan."]),
-    SP,
-    [("Mangangalakal Sina", ["Butuan sent envoys to the Song court of China from the year 1001.", "Where, then, were the old balangay boats dug up?"],
-      ["Nagpadala ang Butuan ng mga sugo sa korte ng Song sa Tsina mula noong taong 1001.", "Saan, kung gayon, hinukay ang mga lumang balangay?"], "mc",
-      mcq("Questions/1-2/Balangay", "Where were the ancient balangay boats excavated in 1976?", "Saan hinukay ang mga sinaunang balangay noong 1976?", ["Butuan", "Vigan", "Intramuros"], 0, 15), (6, 4)),
-     ("Manunulat Ligaya", ["Before the Spanish came, many of us could read and write.", "Which script did we write in?"],
-      ["Bago dumating ang mga Espanyol, marami sa atin ang marunong bumasa at sumulat.", "Anong sulat ang ginamit natin?"], "mc",
-      mcq("Questions/1-2/Script", "Which native script did early Filipinos write on bamboo and leaves?", "Anong katutubong sulat ang isinulat ng mga sinaunang Pilipino sa kawayan at dahon?", ["Baybayin", "Hangul", "Cyrillic"], 0, 15), (-6, 6)),
-     ("Bangkero Tayum", ["Complete the record of our port's trade.", "Put the tiles in order."],
-      ["Buuin ang tala ng kalakalan ng aming daungan.", "Ayusin ang mga tile."], "wt",
-      wtq("Questions/1-2/Tribute", "Arrange the tiles: what Butuan did from 1001 AD.", "Ayusin ang mga tile: ang ginawa ng Butuan mula 1001 AD.", ["China", "traded", "Butuan", "with"], "Butuan traded with China", 20), (0, 10))],
-    [("Scroll of the Rajahnate", "Butuan was a rajahnate whose rulers traded with China and Champa.", "Ang Butuan ay isang rajahnato na ang mga pinuno ay nakipagkalakalan sa Tsina at Champa.", (9, 9)),
-     ("Scroll of Gold", "Goldsmiths of Butuan made fine ornaments of gold.", "Gumawa ang mga panday-ginto ng Butuan ng magagandang palamuting ginto.", (-9, -2))],
-    [(3, 6), (-5, -2), (6, -8), (-7, 9)],
-    [((-3, 11), ["Items/GintongButuan"])], paper=("1-2-butuan-records", "Records of Butuan"))
+def load(kind, scene):
+    with open(os.path.join(LEVELS, kind, f'{scene}.json'), encoding='utf-8') as f: return json.load(f)
 
-level("1-3", 1, 3,
-    ("Jayadewa of Pailah", ["I am the chief of Pailah, named on the copperplate of 900 AD. Our barangays along the river trade with ships from many lands.", "Drive off the raiders and prove what you know."],
-     ["Ako ang pinuno ng Pailah, na binanggit sa copperplate ng 900 AD. Nakikipagkalakalan ang aming mga barangay sa tabing-ilog sa mga barko ng maraming lupain.", "Itaboy ang mga tulisan at patunayan ang iyong nalalaman."]),
-    SP,
-    [("Matandang Amihan", ["Chinese records tell of a land called Ma-i.", "What did its people trade to the merchants?"],
-      ["May mga talaan ng Tsina tungkol sa lupaing tinatawag na Ma-i.", "Ano ang ipinagbili ng mga tao nito sa mga mangangalakal?"], "mc",
-      mcq("Questions/1-3/Goods", "Which goods did islanders trade with Chinese merchants before the Spanish came?", "Anong mga kalakal ang ipinagpalit ng mga taga-pulo sa mga mangangalakal na Tsino bago dumating ang mga Espanyol?",
-          ["Gold, pearls and cotton", "Tobacco and coffee", "Wheat and wool"], 0, 15), (6, 4)),
-     ("Tagapag-alaga Hiraya", ["The Laguna Copperplate freed a man from a debt of gold.", "Whom did the inscription name as a title of rank?"],
-      ["Pinalaya ng Laguna Copperplate ang isang tao mula sa utang na ginto.", "Anong titulo ng ranggo ang binanggit sa inskripsiyon?"], "mc",
-      mcq("Questions/1-3/Title", "The Laguna Copperplate Inscription uses which old title of high rank?", "Anong lumang titulo ng mataas na ranggo ang ginamit sa Laguna Copperplate Inscription?", ["Pamegat", "Presidente", "Obispo"], 0, 15), (-6, 6)),
-     ("Piloto Banaag", ["The merchants came by sea.", "Put the tiles in order to tell how."],
-      ["Dumating ang mga mangangalakal sa dagat.", "Ayusin ang mga tile upang sabihin kung paano."], "wt",
-      wtq("Questions/1-3/Junks", "Arrange the tiles: how porcelain reached the islands.", "Ayusin ang mga tile: kung paano dumating ang porselana sa kapuluan.", ["porcelain", "junks", "Chinese", "brought"], "Chinese junks brought porcelain", 20), (0, 10))],
-    [("Scroll of Ma-i", "Ma-i traded with Song China; its merchants are recorded around 971 and 982.", "Nakipagkalakalan ang Ma-i sa Song ng Tsina; naitala ang mga mangangalakal nito noong mga 971 at 982.", (9, 9)),
-     ("Scroll of the Copperplate", "Found in 1989 near Lumban, Laguna, the copperplate is written in Old Malay in Kawi script.", "Natagpuan noong 1989 malapit sa Lumban, Laguna, ang copperplate ay nakasulat sa Lumang Malay sa sulat Kawi.", (-9, -2)),
-     ("Scroll of the Datu", "A datu led the barangay in war, trade and justice.", "Pinamunuan ng datu ang barangay sa digmaan, kalakalan at katarungan.", (8, -11))],
-    [(3, 6), (-5, -2), (6, -8), (-7, 9), (9, 1)],
-    [((-3, 11), ["Items/PerlasNgSulu"]), ((12, -3), ["Items/AntingAnting"])], paper=("1-3-river-records", "Records of the River Towns"))
-# The first level of arcs 2 to 5; the Survival arena 5-1(1) is 5-1's stage.
-level("2-1", 2, 1,
-    ("Datu Amirul", ["Welcome to Sulu, traveller. Islam came to our islands with Arab and Malay traders and teachers.", "Raiders have scattered the scrolls of our sultanates. Recover them in order and speak with our elders."],
-     ["Maligayang pagdating sa Sulu, manlalakbay. Dumating ang Islam sa ating kapuluan kasama ng mga mangangalakal at gurong Arabe at Malay.", "Ikinalat ng mga tulisan ang mga balumbon ng ating mga sultanato. Bawiin ang mga ito ayon sa pagkakasunod at kausapin ang matatanda."]),
-    SP,
-    [("Imam Hadji Salih", ["The Sultanate of Maguindanao was founded in the early 1500s.", "Its founder came from Johor. Who was he?"],
-      ["Itinatag ang Sultanato ng Maguindanao noong unang bahagi ng dekada 1500.", "Nagmula sa Johor ang nagtatag nito. Sino siya?"], "mc",
-      mcq("Questions/2-1/Maguindanao", "Who founded the Sultanate of Maguindanao in the early 1500s?", "Sino ang nagtatag ng Sultanato ng Maguindanao noong unang bahagi ng dekada 1500?",
-          ["Sharif Muhammad Kabungsuwan", "Lapu-Lapu", "Rajah Sulayman"], 0, 15), (6, 4)),
-     ("Panday Tuan Jamal", ["The Sultanate of Sulu was founded in the mid-1400s.", "Place the tiles to name its first sultan."],
-      ["Itinatag ang Sultanato ng Sulu noong kalagitnaan ng dekada 1400.", "Ayusin ang mga tile upang mabuo ang pangalan ng unang sultan nito."], "wt",
-      wtq("Questions/2-1/FirstSultan", "Arrange the tiles: the first sultan of Sulu, in the mid-1400s.", "Ayusin ang mga tile: ang unang sultan ng Sulu, noong kalagitnaan ng dekada 1400.",
-          ["of", "Sulu", "Sharif", "ul-Hashim"], "Sharif ul-Hashim of Sulu", 20), (-6, 6))],
-    [("Scroll of Simunul", "Around 1380 the Arab teacher Makhdum Karim came to Simunul in Tawi-Tawi; the mosque there is held to be the oldest in the country.", "Noong mga 1380, dumating sa Simunul, Tawi-Tawi, ang gurong Arabeng si Makhdum Karim; itinuturing na pinakamatandang moske sa bansa ang moske roon.", (4, 8)),
-     ("Scroll of Sultan Kudarat", "Sultan Muhammad Kudarat ruled Maguindanao from 1619 to 1671 and fought off the Spanish attempts to conquer it.", "Pinamunuan ni Sultan Muhammad Kudarat ang Maguindanao mula 1619 hanggang 1671 at nilabanan ang mga pagtatangka ng mga Espanyol na sakupin ito.", (-8, 2))],
-    [(3, 6), (-5, -2), (6, -8), (-7, 9)],
-    [((-3, 11), ["Items/Kampilan"])], kinds=("Goblin", "HammerGoblin"), paper=("2-1-sultanate-records", "Records of the Sultanates"))
-
-level("3-1", 3, 1,
-    ("Mandirigma Dakila", ["Strangers came in March 1521 with three ships of the Spanish king, led by Ferdinand Magellan.", "Our chief Lapu-Lapu will not bow to them. Drive off the raiders and learn what happened."],
-     ["Dumating ang mga dayuhan noong Marso 1521 sakay ng tatlong barko ng hari ng Espanya, sa pamumuno ni Fernando de Magallanes.", "Hindi yuyuko sa kanila ang aming pinunong si Lapu-Lapu. Itaboy ang mga tulisan at alamin ang nangyari."]),
-    SP,
-    [("Babaylan Sinag", ["Rajah Humabon of Cebu accepted baptism, but the chief of Mactan refused to submit.", "Who was that chief?"],
-      ["Tinanggap ni Rajah Humabon ng Cebu ang binyag, ngunit tumangging sumuko ang pinuno ng Mactan.", "Sino ang pinunong iyon?"], "mc",
-      mcq("Questions/3-1/Chief", "Which chief of Mactan defeated Magellan's men on 27 April 1521?", "Aling pinuno ng Mactan ang tumalo sa mga tauhan ni Magallanes noong 27 Abril 1521?",
-          ["Lapu-Lapu", "Rajah Humabon", "Sultan Kudarat"], 0, 15), (6, 4)),
-     ("Mangingisda Alon", ["Magellan fell in the shallows of Mactan.", "Place the tiles to name the fight of 27 April 1521."],
-      ["Nasawi si Magallanes sa mababaw na tubig ng Mactan.", "Ayusin ang mga tile upang mabuo ang pangalan ng labanan noong 27 Abril 1521."], "wt",
-      wtq("Questions/3-1/Mactan", "Arrange the tiles: the fight of 27 April 1521 where Magellan was killed.", "Ayusin ang mga tile: ang labanan noong 27 Abril 1521 kung saan napatay si Magallanes.",
-          ["of", "Battle", "Mactan", "the"], "the Battle of Mactan", 20), (-6, 6))],
-    [("Scroll of Homonhon", "On 17 March 1521 Magellan's fleet landed on Homonhon island, off Samar; on Easter Sunday, 31 March, the first Mass was held.", "Noong 17 Marso 1521, dumaong ang plota ni Magallanes sa pulo ng Homonhon, malapit sa Samar; noong Linggo ng Pagkabuhay, 31 Marso, idinaos ang unang misa.", (4, 8)),
-     ("Scroll of the Santo Nino", "Rajah Humabon and his wife were baptized in Cebu on 14 April 1521, and the image of the Santo Nino was given to the queen, named Juana.", "Bininyagan sa Cebu si Rajah Humabon at ang kanyang asawa noong 14 Abril 1521, at ibinigay ang imahen ng Santo Nino sa reyna, na pinangalanang Juana.", (-8, 2))],
-    [(3, 6), (-5, -2), (6, -8), (-7, 9)],
-    [((-3, 11), ["Items/Kalis"])], kinds=("Wolf", "HammerGoblin"), paper=("3-1-mactan-records", "Records of Mactan"))
-
-level("4-1", 4, 1,
-    ("Lakandula", ["I am Lakandula of Tondo. In 1565 Miguel Lopez de Legazpi came to Cebu, and now his soldiers sail to Maynila.", "Raiders have scattered our records. Recover them in order and speak with our elders."],
-     ["Ako si Lakandula ng Tondo. Noong 1565, dumating sa Cebu si Miguel Lopez de Legazpi, at ngayon ay naglalayag ang kanyang mga kawal patungong Maynila.", "Ikinalat ng mga tulisan ang aming mga tala. Bawiin ang mga ito ayon sa pagkakasunod at kausapin ang matatanda."]),
-    SP,
-    [("Matandang Pasig", ["Rajah Sulayman ruled Maynila on the Pasig River.", "In which year did Legazpi make Manila the capital of the colony?"],
-      ["Si Rajah Sulayman ang namuno sa Maynila sa tabi ng Ilog Pasig.", "Anong taon ginawa ni Legazpi ang Maynila na kabisera ng kolonya?"], "mc",
-      mcq("Questions/4-1/Capital", "In which year did Legazpi found the Spanish city of Manila and make it the capital?", "Anong taon itinatag ni Legazpi ang lungsod ng Maynila ng mga Espanyol at ginawa itong kabisera?",
-          ["1571", "1521", "1898"], 0, 15), (6, 4)),
-     ("Marino Habagat", ["Every year a great ship crossed the Pacific with silk and porcelain, and came back with silver.", "Place the tiles to tell where the Manila galleons sailed."],
-      ["Taun-taon, tumatawid sa Pasipiko ang isang malaking barko na may sutla at porselana, at bumabalik na may pilak.", "Ayusin ang mga tile upang sabihin kung saan naglayag ang mga galyon ng Maynila."], "wt",
-      wtq("Questions/4-1/Galleon", "Arrange the tiles: where the Manila galleons sailed from 1565 to 1815.", "Ayusin ang mga tile: kung saan naglayag ang mga galyon ng Maynila mula 1565 hanggang 1815.",
-          ["Acapulco", "galleons", "to", "sailed"], "galleons sailed to Acapulco", 20), (-6, 6))],
-    [("Scroll of Cebu", "Legazpi reached Cebu in April 1565 and founded there the first permanent Spanish settlement in the islands.", "Dumating si Legazpi sa Cebu noong Abril 1565 at itinatag doon ang unang permanenteng pamayanang Espanyol sa kapuluan.", (4, 8)),
-     ("Scroll of Urdaneta", "In 1565 the friar and navigator Andres de Urdaneta found the route back across the Pacific to Mexico, which the galleons followed for 250 years.", "Noong 1565, natuklasan ng prayle at nabeganteng si Andres de Urdaneta ang rutang pabalik sa Pasipiko patungong Mexico, na sinundan ng mga galyon sa loob ng 250 taon.", (-8, 2))],
-    [(3, 6), (-5, -2), (6, -8), (-7, 9)],
-    [((-3, 11), ["Items/SingsingNgDatu"])], kinds=("Goblin", "HammerGoblin"), paper=("4-1-manila-records", "Records of Maynila"))
-
-A51 = ("5-1", 5, 1,
-    ("Kapitan Tagbo", ["This is Bohol, where Francisco Dagohoy rose against Spanish rule in 1744.", "Raiders have scattered the records of our revolts. Recover them in order and speak with our elders."],
-     ["Ito ang Bohol, kung saan naghimagsik si Francisco Dagohoy laban sa pamumunong Espanyol noong 1744.", "Ikinalat ng mga tulisan ang mga tala ng ating mga pag-aalsa. Bawiin ang mga ito ayon sa pagkakasunod at kausapin ang matatanda."]),
-    SP,
-    [("Matandang Bayani", ["Our revolt in the hills of Bohol lasted 85 years, from 1744 until 1829.", "Who began it?"],
-      ["Tumagal nang 85 taon ang aming pag-aalsa sa kabundukan ng Bohol, mula 1744 hanggang 1829.", "Sino ang nagsimula nito?"], "mc",
-      mcq("Questions/5-1/Dagohoy", "Who led the longest revolt against Spain, in Bohol from 1744 to 1829?", "Sino ang namuno sa pinakamahabang pag-aalsa laban sa Espanya, sa Bohol mula 1744 hanggang 1829?",
-          ["Francisco Dagohoy", "Diego Silang", "Lapu-Lapu"], 0, 15), (6, 4)),
-     ("Pari Tomas", ["On 17 February 1872 three Filipino priests were executed at Bagumbayan after the Cavite mutiny.", "Place the tiles to name them in the order of the word Gomburza."],
-      ["Noong 17 Pebrero 1872, binitay sa Bagumbayan ang tatlong paring Pilipino matapos ang pag-aalsa sa Cavite.", "Ayusin ang mga tile upang mabuo ang kanilang pangalan ayon sa pagkakasunod sa salitang Gomburza."], "wt",
-      wtq("Questions/5-1/Gomburza", "Arrange the tiles: the three priests executed on 17 February 1872, known as Gomburza.", "Ayusin ang mga tile: ang tatlong paring binitay noong 17 Pebrero 1872, na kilala bilang Gomburza.",
-          ["Zamora", "Burgos", "and", "Gomez"], "Gomez Burgos and Zamora", 20), (-6, 6))],
-    [("Scroll of Ilocos", "Diego Silang rose in Ilocos in 1762 and was killed in May 1763; his wife Gabriela Silang led the revolt on until her capture and execution in September 1763.", "Nag-alsa si Diego Silang sa Ilocos noong 1762 at pinatay noong Mayo 1763; ipinagpatuloy ng kanyang asawang si Gabriela Silang ang pag-aalsa hanggang siya ay mahuli at bitayin noong Setyembre 1763.", (4, 8)),
-     ("Scroll of Hermano Pule", "Apolinario de la Cruz, called Hermano Pule, founded the Cofradia de San Jose and led its members in Tayabas until his execution in 1841.", "Itinatag ni Apolinario de la Cruz, na tinawag na Hermano Pule, ang Cofradia de San Jose at pinamunuan ang mga kasapi nito sa Tayabas hanggang siya ay bitayin noong 1841.", (-8, 2))],
-    [(3, 6), (-5, -2), (6, -8), (-7, 9)],
-    [((-3, 11), ["Items/AntingAnting"])])
-level(*A51, kinds=("HammerGoblin", "Goblin"), paper=("5-1-resistance-records", "Records of the Revolts"))
-level(*A51, kinds=("HammerGoblin", "Goblin"), out="5-1(1)", paper=("5-1-resistance-records", "Records of the Revolts"))
-
-a = A11
-level(a[0], a[1], a[2], a[3], a[4], [a[5][0]], [], [], [], out="Test/LevelQuestion", call=("Elders/" + a[5][0][0], "OpenQuest"), opening=False)
-level(a[0], a[1], a[2], a[3], a[4], [a[5][1]], [], [], [], out="Test/LevelWordTiles", call=("Elders/" + a[5][1][0], "OpenQuest"), opening=False)
-level(a[0], a[1], a[2], a[3], a[4], [], [], [], [], out="Test/LevelSummary", call=("Portal", "ShowComplete"), opening=False)
-level(a[0], a[1], a[2], a[3], a[4], [], a[6], [], [], out="Test/LevelPapers", call=("Quest Items/Scroll 1", "PickUp"), opening=False, paper=("1-1-barangay-records", "Records of the Barangay"))
-print("generated")
+TEMPLATES = stage_templates()
+art_templates()
+built = []
+for scene in STAGE_SCENES:
+    if not os.path.exists(os.path.join(LEVELS, 'history', f'{scene}.json')):
+        print(f"{scene}: no history file yet, not built"); continue
+    hist, lay = load('history', scene), load('layout', scene)
+    check(scene, hist, lay)
+    level(scene, hist, lay)
+    built.append(scene)
+# The Survival arena 5-1(1) is 5-1's stage; the test screens open 1-1 on one of its panels.
+if "5-1" in built: level("5-1", load('history', '5-1'), load('layout', '5-1'), out="5-1(1)")
+h11, l11 = load('history', '1-1'), load('layout', '1-1')
+first = lambda kind: next(i for i, e in enumerate(h11["elders"]) if e["question"]["kind"] == kind)
+level("1-1", h11, l11, out="Test/LevelQuestion", only={f"elders:{first('mc')}"}, call=("Elders/" + h11["elders"][first('mc')]["name"], "OpenQuest"))
+level("1-1", h11, l11, out="Test/LevelWordTiles", only={f"elders:{first('wt')}"}, call=("Elders/" + h11["elders"][first('wt')]["name"], "OpenQuest"))
+level("1-1", h11, l11, out="Test/LevelSummary", only=set(), call=("Portal", "ShowComplete"))
+level("1-1", h11, l11, out="Test/LevelPapers", only={"records"}, call=("Quest Items/Record 1", "PickUp"))
+print("generated", ", ".join(built))

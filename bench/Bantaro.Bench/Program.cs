@@ -10,6 +10,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Processes the cloud scripts start: a game install, and the clients of the service bench.
+        if (args.Length > 0 && args[0] == "install") return Cloud.GameInstall.RunInstall(args[1..]);
+        if (args.Length > 0 && args[0] == "service-load") return Cloud.ServiceLoad.RunLoad(args[1..]);
         var runs = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => t.IsClass && t.Namespace is not null && t.Namespace.StartsWith("Bantaro.Bench.", StringComparison.Ordinal))
             .Select(t => (type: t, run: t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes)))

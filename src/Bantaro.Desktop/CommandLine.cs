@@ -13,15 +13,22 @@ public sealed class CommandLine
     public string? ContentDir { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>--size was given: it wins over the size kept from the last run.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Host { get; private set; }
     public string? Join { get; private set; }
+    /// <summary>A school's game service to use instead of the local one (over the settings file's address).</summary>
+    public string? Service { get; private set; }
     /// <summary>A file of player actions to play into the window (window tests).</summary>
     public string? Script { get; private set; }
+    /// <summary>Print the frame times (after the first 60 frames) at exit.</summary>
+    public bool FrameStats { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: Bantaro [--scene NAME] [--frames N] [--screenshot FILE] [--headless] [--data-dir DIR]\n" +
-        "               [--content DIR] [--size WxH] [--host | --join ADDRESS] [--script FILE]";
+        "               [--content DIR] [--size WxH] [--host | --join ADDRESS] [--script FILE]\n" +
+        "               [--frame-stats] [--service URL]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -44,13 +51,21 @@ public sealed class CommandLine
                 case "--size":
                 {
                     var parts = (Next() ?? "").Split('x', 'X');
-                    if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240) { c.Width = w; c.Height = h; }
+                    if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 320 && h >= 240) { c.Width = w; c.Height = h; c.SizeGiven = true; }
                     else c.Fail("--size needs WIDTHxHEIGHT, at least 320x240");
                     break;
                 }
                 case "--host": c.Host = true; break;
                 case "--join": c.Join = Next() ?? c.Fail("--join needs an address"); break;
                 case "--script": c.Script = Next() ?? c.Fail("--script needs a file"); break;
+                case "--frame-stats": c.FrameStats = true; break;
+                case "--service":
+                {
+                    var url = Next();
+                    if (url is not null && Bantaro.Platform.Http.HttpAddressPolicy.Check(url, out _) is null) c.Service = url;
+                    else c.Fail(url is null ? "--service needs an address" : $"--service {url}: {Bantaro.Platform.Http.HttpAddressPolicy.Check(url, out _)}");
+                    break;
+                }
                 case "--help": case "-h": c.Fail(""); break;
                 default: c.Fail($"unknown flag {a}"); break;
             }

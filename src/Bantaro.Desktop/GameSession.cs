@@ -1,7 +1,6 @@
 using Bantaro.Game;
 using Bantaro.Game.Core;
 using Bantaro.Platform;
-using Bantaro.Platform.Net;
 using Bantaro.Services;
 
 namespace Bantaro.Desktop;
@@ -25,33 +24,56 @@ public sealed class GameSession : IDisposable
             DataDir = cmd.DataDir,
             ContentRoot = cmd.ContentDir is null ? null : Path.GetFullPath(cmd.ContentDir),
             Headless = headless,
+            BackgroundSaves = true,
         });
         Log.Info($"Bantaro: data folder {engine.DataDir}, content {engine.ContentRoot}.");
-        var local = StartLocalServiceIfNeeded(engine);
+        if (cmd.Service is not null) GameSettings.UseService(cmd.Service);
+        // The service starts on a worker while the first scene loads; its address is known before either.
+        var local = StartLocalServiceBeside(engine);
         var error = GameBootstrap.OpenFirstScene(cmd.Scene);
         if (error is not null) Log.Error($"Bantaro: {error}");
-        if (cmd.Host) NetworkManager.StartFromArgs(new[] { "--host" });
-        else if (cmd.Join is not null) NetworkManager.StartFromArgs(new[] { "--join", cmd.Join });
+        var service = local?.GetAwaiter().GetResult();
+        if (service is not null) GameSettings.UseLocalService(service.BaseUrl);
+        if (error is null && (cmd.Host || cmd.Join is not null)) Game.Multiplayer.LanStart.Begin(cmd.Join);
         // A window stays up to show the error; a headless run has nothing to show and stops.
-        return new GameSession(engine, error is null || !headless, error) { _localService = local };
+        return new GameSession(engine, error is null || !headless, error) { _localService = service };
     }
 
     // With no service address configured, the game's web service runs inside the program on a loopback port.
-    private static LocalServiceHandle? StartLocalServiceIfNeeded(Engine engine)
+    private static Task<LocalServiceHandle?>? StartLocalServiceBeside(Engine engine)
     {
         if (!string.IsNullOrWhiteSpace(GameSettings.Current.serviceAddress)) return null;
+        string? origin = FreeLoopbackOrigin();
+        if (origin is not null) GameSettings.UseLocalService(origin);
+        string dataDir = engine.DataDir;
+        return Task.Run(() =>
+        {
+            try
+            {
+                var handle = LocalServiceHost.Start(dataDir, origin);
+                Log.Info($"Bantaro: local game service at {handle.BaseUrl}.");
+                return handle;
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Bantaro: the local game service could not start ({e.Message}); online features are unavailable.");
+                return (LocalServiceHandle?)null;
+            }
+        });
+    }
+
+    /// <summary>An address on a loopback port free now, so the game knows the service's address before it listens.</summary>
+    private static string? FreeLoopbackOrigin()
+    {
         try
         {
-            var handle = LocalServiceHost.Start(engine.DataDir);
-            GameSettings.UseLocalService(handle.BaseUrl);
-            Log.Info($"Bantaro: local game service at {handle.BaseUrl}.");
-            return handle;
+            using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            return $"http://127.0.0.1:{port}";
         }
-        catch (Exception e)
-        {
-            Log.Warning($"Bantaro: the local game service could not start ({e.Message}); online features are unavailable.");
-            return null;
-        }
+        catch (System.Net.Sockets.SocketException) { return null; }
     }
 
     public void Dispose()

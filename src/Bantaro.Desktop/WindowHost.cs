@@ -11,20 +11,29 @@ public static class WindowHost
     public static int Run(CommandLine cmd)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Anti-aliasing is drawn by the 3D pass at the chosen sample count, not asked of the window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(cmd.Width, cmd.Height, "Bantaro");
+        QualitySettings.defaultAntiAliasing = Render3D.Multisampling.IsSoftware(Render3D.Multisampling.RendererName()) ? 0 : 4;
         Raylib.SetExitKey(KeyboardKey.Null);
+        Platform.Input.Clipboard.current = new DesktopInput.RaylibClipboard();
         try
         {
             Script.ScriptedInput.ScriptPath = cmd.Script;
+            using var quit = new QuitSignal();
             using var session = GameSession.Start(cmd, headless: false);
+            var window = new WindowControl();
+            Platform.UI.Screen.window = window;
+            window.Restore(cmd.SizeGiven);
             var passes = FindPasses();
             var polls = passes.OfType<IFramePoll>().ToArray();
             int frames = 0;
+            var stats = cmd.FrameStats ? new FrameStats() : null;
             bool shotFailed = false;
             bool focused = true;
-            while (!Raylib.WindowShouldClose() && !session.Engine.IsShutDown)
+            while (!Raylib.WindowShouldClose() && !quit.Requested && !session.Engine.IsShutDown)
             {
+                window.Frame();
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; session.Engine.SetFocus(focused); }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -36,15 +45,17 @@ public static class WindowHost
                 bool last = cmd.Frames is not null && frames >= cmd.Frames;
 
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
+                Raylib.ClearBackground(Render3D.Render3DPass.WindowBackground);
                 foreach (var p in passes) p.Draw(session.Engine, w, h);
                 if (session.StartError is not null) DrawError(session.StartError, w, h);
                 if (last && cmd.Screenshot is not null) shotFailed = !SaveScreenshot(cmd.Screenshot);
                 Raylib.EndDrawing();
+                stats?.EndFrame();
                 if (last) break;
             }
-            // A run asked for a screenshot it could not write has not done its job.
-            return session.StartError is not null ? 2 : shotFailed ? 1 : 0;
+            if (stats is not null) Console.WriteLine(stats.Line());
+            // A run asked for a screenshot it could not write, or whose script failed, has not done its job.
+            return session.StartError is not null ? 2 : Script.ScriptedInput.Failed ? 3 : shotFailed ? 1 : 0;
         }
         finally
         {
@@ -52,7 +63,7 @@ public static class WindowHost
         }
     }
 
-    private static List<IDrawPass> FindPasses()
+    public static List<IDrawPass> FindPasses()
     {
         var list = new List<IDrawPass>();
         foreach (var t in Assembly.GetExecutingAssembly().GetTypes())

@@ -21,10 +21,13 @@ public static class AdminCommand
           set-shop-item ID FIELD=VALUE...     add or change shopItems/{ID} (FIELD:string=VALUE keeps text)
           credit-gold ADDRESS|UID AMOUNT      append {gold: AMOUNT} to the player's pendingGoldCredits
           load-content [FILE]                 set the fields of adminConfig/flags and the shop items that FILE
-                                              names (default content/Cloud/remote-content.json); others stay
+                                              names (default: the game's content/Cloud/remote-content.json);
+                                              others stay
+        --db "CONNECTION STRING" works on a PostgreSQL store instead of the data folder's file.
         """;
 
-    public const string DefaultContentFile = "content/Cloud/remote-content.json";
+    /// <summary>The default remote content, copied beside the program (not looked for in the working folder).</summary>
+    public static string DefaultContentFile => Path.Combine(Bantaro.Platform.EngineOptions.DefaultContentRoot(), "Cloud", "remote-content.json");
 
     public static int Run(string[] args, TextWriter output, string? defaultDataDir = null)
     {
@@ -37,11 +40,19 @@ public static class AdminCommand
             dataDir = list[at + 1];
             list.RemoveRange(at, 2);
         }
+        string? database = null;
+        at = list.IndexOf("--db");
+        if (at >= 0)
+        {
+            if (at + 1 >= list.Count) return Fail(output, "--db needs a connection string.");
+            database = list[at + 1];
+            list.RemoveRange(at, 2);
+        }
         dataDir ??= Bantaro.Platform.EngineOptions.DefaultDataDir();
         if (list.Count == 0) return Fail(output, "no command given.");
         try
         {
-            using var db = CloudDatabase.OpenFolder(dataDir);
+            using var db = database is null ? CloudDatabase.OpenFolder(dataDir) : PostgresCloudDialect.Open(database);
             return Execute(db, list[0], list.Skip(1).ToList(), output);
         }
         catch (CloudException e)
@@ -137,6 +148,37 @@ public static class AdminCommand
     /// </summary>
     private static int LoadContent(CloudDatabase db, string file, TextWriter output)
     {
+        var (writes, error) = ReadContent(file);
+        if (error is not null) return Fail(output, error);
+        ApplyContent(db, writes!);
+        foreach (var (doc, fields) in writes!) output.WriteLine($"load-content: {doc}: {fields.Count} field(s) set");
+        return 0;
+    }
+
+    /// <summary>
+    /// A new store starts with the default remote content, so a first run shows the arcs' own names and the
+    /// shop's items. A store that has configuration or shop items already is left as it is.
+    /// </summary>
+    public static void SeedNewStore(CloudDatabase db, string? file = null)
+    {
+        if (db.Get(new DocumentRef("adminConfig", "flags")).Exists || db.ListCollection("shopItems").Count > 0) return;
+        file ??= DefaultContentFile;
+        if (!File.Exists(file)) { Bantaro.Platform.Log.Warning($"GameService: no default remote content at {file}; the store starts empty."); return; }
+        var (writes, error) = ReadContent(file);
+        if (error is not null) { Bantaro.Platform.Log.Warning($"GameService: the default remote content was not loaded: {error}"); return; }
+        ApplyContent(db, writes!);
+        Bantaro.Platform.Log.Info($"GameService: a new store was given the default remote content ({writes!.Count} documents).");
+    }
+
+    private static void ApplyContent(CloudDatabase db, List<(DocumentRef doc, Dictionary<string, object?> fields)> writes) =>
+        db.RunTransaction(t =>
+        {
+            foreach (var (doc, fields) in writes) t.Set(doc, fields, merge: true);
+            return true;
+        });
+
+    private static (List<(DocumentRef doc, Dictionary<string, object?> fields)>? writes, string? error) ReadContent(string file)
+    {
         JsonElement root;
         try
         {
@@ -145,9 +187,9 @@ public static class AdminCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            return Fail(output, $"cannot read {file}: {e.Message}");
+            return (null, $"cannot read {file}: {e.Message}");
         }
-        if (root.ValueKind != JsonValueKind.Object) return Fail(output, $"{file}: expected an object.");
+        if (root.ValueKind != JsonValueKind.Object) return (null, $"{file}: expected an object.");
         var writes = new List<(DocumentRef doc, Dictionary<string, object?> fields)>();
         foreach (var part in root.EnumerateObject())
         {
@@ -157,19 +199,14 @@ public static class AdminCommand
             {
                 foreach (var item in part.Value.EnumerateObject())
                 {
-                    if (item.Value.ValueKind != JsonValueKind.Object) return Fail(output, $"{file}: shop item \"{item.Name}\" is not an object.");
+                    if (item.Value.ValueKind != JsonValueKind.Object) return (null, $"{file}: shop item \"{item.Name}\" is not an object.");
                     writes.Add((new DocumentRef("shopItems", item.Name), Fields(item.Value)));
                 }
             }
-            else return Fail(output, $"{file}: unknown part \"{part.Name}\" (expected \"adminConfig/flags\" and \"shopItems\").");
+            else if (part.Name.StartsWith('_')) continue;
+            else return (null, $"{file}: unknown part \"{part.Name}\" (expected \"adminConfig/flags\" and \"shopItems\").");
         }
-        db.RunTransaction(t =>
-        {
-            foreach (var (doc, fields) in writes) t.Set(doc, fields, merge: true);
-            return true;
-        });
-        foreach (var (doc, fields) in writes) output.WriteLine($"load-content: {doc}: {fields.Count} field(s) set");
-        return 0;
+        return (writes, null);
     }
 
     private static Dictionary<string, object?> Fields(JsonElement obj)

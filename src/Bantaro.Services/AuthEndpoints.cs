@@ -115,7 +115,11 @@ internal static class AuthEndpoints
     {
         if (!ctx.Request.HasFormContentType) return null;
         try { return await ctx.Request.ReadFormAsync(); }
-        catch (Exception e) when (e is InvalidDataException or IOException) { return null; }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            GameService.LogWarning($"refused a request to {ctx.Request.Path}: {e.Message}");
+            return null;
+        }
     }
 
     internal static int Seconds(TimeSpan t) => (int)Math.Ceiling(t.TotalSeconds);

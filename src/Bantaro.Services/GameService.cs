@@ -22,7 +22,10 @@ public sealed class GameService : IDisposable
     {
         Options = options;
         Directory.CreateDirectory(options.DataDir);
-        Db = CloudDatabase.OpenFolder(options.DataDir, options.Cloud);
+        Db = string.IsNullOrWhiteSpace(options.Database)
+            ? CloudDatabase.OpenFolder(options.DataDir, options.Cloud)
+            : PostgresCloudDialect.Open(options.Database, options.Cloud);
+        AdminCommand.SeedNewStore(Db, options.DefaultContentFile);
         Outbox = new Outbox(options.DataDir);
         Packs = new PackCatalogSource(Path.Combine(options.DataDir, "packs"));
     }
@@ -46,28 +49,67 @@ public sealed class GameService : IDisposable
         return Db.VerifyIdToken(header[prefix.Length..].Trim());
     }
 
-    /// <summary>Reads a request body that must be one JSON object; the error says why it is refused.</summary>
+    /// <summary>
+    /// Reads a request body that must be one JSON object whose texts are all valid Unicode (raw bytes that are
+    /// not UTF-8 and escaped lone surrogates are refused here, so no endpoint meets them later); the error says
+    /// why it is refused.
+    /// </summary>
     public static async Task<(JsonElement body, string? error)> ReadJsonObject(HttpRequest request)
     {
-        if (request.ContentLength > MaxJsonBody) return (default, "The request body is too large.");
+        if (request.ContentLength > MaxJsonBody) return (default, TooLarge(request));
         using var ms = new MemoryStream();
         var buffer = new byte[8192];
         int n;
-        while ((n = await request.Body.ReadAsync(buffer)) > 0)
+        try
         {
-            ms.Write(buffer, 0, n);
-            if (ms.Length > MaxJsonBody) return (default, "The request body is too large.");
+            while ((n = await request.Body.ReadAsync(buffer)) > 0)
+            {
+                ms.Write(buffer, 0, n);
+                if (ms.Length > MaxJsonBody) return (default, TooLarge(request));
+            }
+        }
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
+        {
+            LogWarning($"refused a request to {request.Path}: {e.Message}");
+            return (default, "The request body could not be read: " + e.Message);
         }
         if (ms.Length == 0) return (default, "The request body is empty; a JSON object is expected.");
         try
         {
+            s_strictUtf8.GetCharCount(ms.GetBuffer(), 0, (int)ms.Length);
             using var doc = JsonDocument.Parse(ms.ToArray());
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return (default, "The request body must be a JSON object.");
+            CheckTexts(doc.RootElement);
             return (doc.RootElement.Clone(), null);
         }
         catch (JsonException e)
         {
             return (default, "The request body is not valid JSON: " + e.Message);
+        }
+        catch (Exception e) when (e is System.Text.DecoderFallbackException or InvalidOperationException)
+        {
+            return (default, "The request body holds text that is not valid UTF-8.");
+        }
+    }
+
+    private static readonly System.Text.UTF8Encoding s_strictUtf8 = new(false, true);
+
+    private static string TooLarge(HttpRequest request)
+    {
+        LogWarning($"refused a request to {request.Path}: the body is larger than {MaxJsonBody} bytes.");
+        return "The request body is too large.";
+    }
+
+    // Decoding every text once makes a bad one fail here rather than in an endpoint.
+    private static void CheckTexts(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String: e.GetString(); break;
+            case JsonValueKind.Array: foreach (var x in e.EnumerateArray()) CheckTexts(x); break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject()) { _ = p.Name; CheckTexts(p.Value); }
+                break;
         }
     }
 
@@ -77,4 +119,5 @@ public sealed class GameService : IDisposable
     public void Dispose() => Db.Dispose();
 
     internal static void LogInfo(string message) => Log.Info("GameService: " + message);
+    internal static void LogWarning(string message) => Log.Warning("GameService: " + message);
 }

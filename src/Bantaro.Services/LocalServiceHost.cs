@@ -5,7 +5,7 @@ public static class LocalServiceHost
 {
     public static LocalServiceHandle Start(string dataDir, string? urls = null, ServiceOptions? options = null)
     {
-        options ??= new ServiceOptions { DataDir = dataDir };
+        options ??= new ServiceOptions { DataDir = dataDir, Embedded = true };
         var app = GameServiceApp.Build(new[] { "--urls", urls ?? "http://127.0.0.1:0" }, options, out var svc);
         app.StartAsync().GetAwaiter().GetResult();
         return new LocalServiceHandle(app, svc);

@@ -26,7 +26,7 @@ internal static class Pages
           main { max-width: 32em; margin: 0 auto; background: #26365a; padding: 1.5em 2em; border-radius: 8px; }
           h1 { color: #d1a753; font-size: 1.6em; }
           label { display: block; margin: 0.8em 0 0.3em; }
-          input[type=password] { width: 100%; padding: 0.5em; box-sizing: border-box; }
+          input[type=password], input[type=email], select { width: 100%; padding: 0.5em; box-sizing: border-box; }
           button { background: #d1a753; color: #1e2b43; border: 0; padding: 0.7em 1.4em; font-size: 1em; margin: 1em 0.5em 0 0; border-radius: 4px; cursor: pointer; }
           button.secondary { background: #8892a6; }
           .error { color: #ffb4a8; }

@@ -7,7 +7,7 @@ namespace Bantaro.Services;
 /// <summary>The gold catalog, sandbox checkout tokens and the sandbox pay page that credits the gold.</summary>
 internal static class TopUpEndpoints
 {
-    public const string PayPath = "/pay";
+    public const string PayPath = "/pay", WebsitePath = "/top-up";
 
     private sealed record PaymentData(string packageId, int gold, string displayPrice);
 
@@ -37,6 +37,28 @@ internal static class TopUpEndpoints
             GameService.LogInfo($"checkout prepared for package {package.id}.");
             return Results.Json(new { token, c.projectId, c.sandbox, error = "" });
         });
+
+        // The website top-up: the player signs in with the game account, picks a package and goes on to the pay page.
+        app.MapGet(WebsitePath, () => WebsiteForm(svc.TopUp, null, 200));
+
+        app.MapPost(WebsitePath, async (HttpContext ctx) =>
+        {
+            var c = svc.TopUp;
+            var form = await AuthEndpoints.ReadForm(ctx);
+            if (form is null) return Message("Bad request", "The form could not be read.", 400);
+            if (!c.configured || c.projectId < 1) return WebsiteForm(c, "Gold purchases are not available.", 503);
+            var package = c.Find(form["package"].ToString());
+            if (package is null) return WebsiteForm(c, "Choose a package.", 400);
+            CloudDatabase.Account account;
+            try { account = svc.Db.CheckPassword(form["email"].ToString().Trim(), form["password"].ToString()); }
+            catch (CloudException e) { return WebsiteForm(c, e.Message, 400); }
+            if (!svc.Db.Get(new DocumentRef("players", account.UserId)).Exists)
+                return WebsiteForm(c, "This account has no player yet: create your character in the game first.", 400);
+            var data = JsonSerializer.Serialize(new PaymentData(package.id, package.gold, package.displayPrice));
+            var token = svc.Db.IssueToken(CloudDatabase.TokenKinds.Payment, account.UserId, svc.Options.PaymentTokenLifetime, data);
+            GameService.LogInfo($"website checkout prepared for package {package.id}.");
+            return Results.Redirect($"{PayPath}?token={Uri.EscapeDataString(token)}", permanent: false, preserveMethod: false);
+        }).DisableAntiforgery();
 
         app.MapGet(PayPath, (string? token) =>
         {
@@ -72,6 +94,26 @@ internal static class TopUpEndpoints
             GameService.LogInfo($"sandbox payment of {payment.gold} gold credited.");
             return Message("Payment complete", $"{payment.gold.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)} Gold is on its way. Return to the game to receive it.");
         }).DisableAntiforgery();
+    }
+
+    private static IResult WebsiteForm(TopUpConfig c, string? error, int status)
+    {
+        var options = string.Concat(c.packages.Where(p => p.gold > 0 && !string.IsNullOrWhiteSpace(p.id)).Select(p =>
+            $"<option value=\"{H(p.id)}\">{H(p.name)}: {H(p.gold.ToString("N0", System.Globalization.CultureInfo.InvariantCulture))} Gold for {H(p.displayPrice)}</option>"));
+        return Page("Top up Gold", $"""
+            <h1>Top up Gold</h1>
+            {(error is null ? "" : $"<p class=\"error\" id=\"error\">{H(error)}</p>")}
+            <p>Sign in with your game account; the Gold arrives in the game on that account.</p>
+            <form method="post" action="{WebsitePath}">
+            <label for="email">Email address</label>
+            <input type="email" id="email" name="email" autocomplete="username" required>
+            <label for="password">Password</label>
+            <input type="password" id="password" name="password" autocomplete="current-password" required>
+            <label for="package">Package</label>
+            <select id="package" name="package">{options}</select>
+            <button type="submit" id="continue">Continue to payment</button>
+            </form>
+            """, status);
     }
 
     private static PaymentData? Read(CloudDatabase.TokenInfo? info)

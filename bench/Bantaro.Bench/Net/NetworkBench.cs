@@ -5,7 +5,8 @@ namespace Bantaro.Bench.Net;
 
 /// <summary>
 /// Host and three clients on loopback in one process: how many frames a list change takes to reach every
-/// client after the server sends it, and what 100 objects with two values changing every tick cost per client.
+/// client, counted from the frame the server's code makes it, and what 100 objects with two values changing
+/// every tick cost per client.
 /// </summary>
 public static class NetworkBench
 {
@@ -15,7 +16,18 @@ public static class NetworkBench
         public NetworkVariable<float> Health = new(100f);
         public NetworkList<int> Items = new();
         public int ListEvents;
-        public override void OnNetworkSpawn() => Items.OnListChanged += _ => ListEvents++;
+        public int LastEventFrame;
+        /// <summary>A change the server's code makes in its next frame update (as game code does).</summary>
+        public Action? Pending;
+        public int ChangeFrame;
+        public override void OnNetworkSpawn() => Items.OnListChanged += _ => { ListEvents++; LastEventFrame = Time.frameCount; };
+        protected internal override void Update()
+        {
+            if (Pending is not { } change) return;
+            Pending = null;
+            ChangeFrame = Time.frameCount;
+            change();
+        }
     }
 
     public static void Run()
@@ -61,20 +73,20 @@ public static class NetworkBench
         engine.RunUntil(() => clients.All(c => c.SpawnManager.SpawnedObjects.ContainsKey(unit.NetworkObjectId)), 600);
         var copies = clients.Select(c => c.SpawnManager.SpawnedObjects[unit.NetworkObjectId].GetComponent<Unit>()!).ToList();
 
-        int sentFrame = -1;
-        host.PacketSent += (_, _) => { if (sentFrame < 0) sentFrame = Time.frameCount; };
         int worst = 0, total = 0, rounds = 20;
         for (int i = 0; i < rounds; i++)
         {
-            sentFrame = -1;
             int expected = copies[0].ListEvents + 1;
-            unit.Items.Add(i);
+            int item = i;
+            unit.Pending = () => unit.Items.Add(item);
             engine.RunUntil(() => copies.All(c => c.ListEvents >= expected), 600);
-            int frames = Time.frameCount - sentFrame;
+            int frames = copies.Max(c => c.LastEventFrame) - unit.ChangeFrame;
             worst = Math.Max(worst, frames);
             total += frames;
+            engine.Run(7 + i % 5);
         }
-        Console.WriteLine($"network list change: reaches all 3 clients {total / (double)rounds:F1} frames after the server's send on average, {worst} at worst ({rounds} changes)");
+        double mean = total / (double)rounds;
+        Console.WriteLine($"network list change: reaches all 3 clients {mean:F2} frames after the frame it is made in on average, {worst} at worst ({rounds} changes; goal 1, ratio {mean / 1.0:F2} / {worst / 1.0:F2}) {(worst <= 1 ? "ok" : "OVER")}");
         unit.NetworkObject.Despawn();
         engine.Run(5);
     }

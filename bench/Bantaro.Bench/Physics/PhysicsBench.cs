@@ -116,6 +116,7 @@ public static class PhysicsBench
         var corner = new int[Movers];
         int frame = 0;
         var lookWatch = new Stopwatch();
+        var lookBuffer = new Collider[64];
         var destWatch = new Stopwatch();
         var stepWatch = new Stopwatch();
         void Frame()
@@ -129,8 +130,8 @@ public static class PhysicsBench
             {
                 var go = chasers[i];
                 lookWatch.Start();
-                var look = Physics.OverlapSphere(go.transform.position, 10f);
-                _ = look.Length;
+                // the enemies' own query: into a kept buffer
+                _ = Physics.OverlapSphereNonAlloc(go.transform.position, 10f, lookBuffer);
                 lookWatch.Stop();
                 destWatch.Start();
                 if (agents) go.GetComponent<NavMeshAgent>()!.SetDestination(goal);

@@ -6,8 +6,8 @@ namespace Bantaro.Desktop.DesktopInput;
 
 /// <summary>
 /// Feeds the platform's devices from the window once a frame, before the engine steps: keys (and typed text),
-/// the mouse as the primary touch, WASD and the arrows as the left stick, a right-button drag as the look stick,
-/// the play keys as gamepad buttons, and a real gamepad where one is connected.
+/// the mouse as the primary touch, a right-button drag as the look stick and a real gamepad where one is
+/// connected (the keys' share of the pad is the platform's <see cref="KeyboardPad"/>).
 /// </summary>
 public static class DesktopInputFeed
 {
@@ -16,6 +16,7 @@ public static class DesktopInputFeed
     private static readonly object MouseLook = new();
 
     private static readonly (KeyboardKey raylib, Key key)[] s_keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> s_byRaylib = s_keys.ToDictionary(p => p.raylib, p => p.key);
     private static readonly (KeyboardKey raylib, Key key)[] s_repeating =
         { (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow) };
 
@@ -47,7 +48,12 @@ public static class DesktopInputFeed
     /// <summary>Reads the window's devices into the platform's; call once a frame before the engine steps.</summary>
     public static void Poll(int windowHeight)
     {
+        Bantaro.Platform.UI.KeyboardNavigation.escapeTwin = "<Gamepad>/start";
         var kb = Keyboard.current;
+        // Keys pressed since the last poll come from the window's queue first, so a key that went down and up
+        // within one frame still reaches the platform (which keeps such a press for one poll).
+        for (int q = Raylib.GetKeyPressed(); q != 0; q = Raylib.GetKeyPressed())
+            if (s_byRaylib.TryGetValue((KeyboardKey)q, out var queued)) kb.SetKey(queued, true, Keys);
         foreach (var (rk, k) in s_keys) kb.SetKey(k, Raylib.IsKeyDown(rk), Keys);
         foreach (var (rk, k) in s_repeating) if (Raylib.IsKeyPressedRepeat(rk)) kb.AddRepeat(k);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -67,20 +73,9 @@ public static class DesktopInputFeed
         m.middleButton.SetPressed(Raylib.IsMouseButtonDown(MouseButton.Middle));
         Touchscreen.current.SetTouch(0, pos, left);
 
+        // WASD, the arrows and the play keys reach the pad through the platform's keyboard pad.
         var gp = Gamepad.current;
-        bool K(KeyboardKey k) => Raylib.IsKeyDown(k);
-        var stick = new Vector2((K(KeyboardKey.D) || K(KeyboardKey.Right) ? 1 : 0) - (K(KeyboardKey.A) || K(KeyboardKey.Left) ? 1 : 0),
-                                (K(KeyboardKey.W) || K(KeyboardKey.Up) ? 1 : 0) - (K(KeyboardKey.S) || K(KeyboardKey.Down) ? 1 : 0));
-        if (stick != Vector2.Zero) stick = Vector2.Normalize(stick);
-        gp.leftStick.SetValue(stick, Keys);
         gp.rightStick.SetValue(right ? Vector2.Clamp(delta * LookPerPixel, -Vector2.One, Vector2.One) : Vector2.Zero, MouseLook);
-        gp.leftShoulder.SetPressed(K(KeyboardKey.J), Keys);
-        gp.buttonEast.SetPressed(K(KeyboardKey.K), Keys);
-        gp.buttonNorth.SetPressed(K(KeyboardKey.L), Keys);
-        gp.buttonWest.SetPressed(K(KeyboardKey.I), Keys);
-        // The dodge is the "Sprint" action's press, so Space and either Shift feed its button.
-        gp.rightShoulder.SetPressed(K(KeyboardKey.Space) || K(KeyboardKey.LeftShift) || K(KeyboardKey.RightShift), Keys);
-        gp.startButton.SetPressed(K(KeyboardKey.Escape), Keys);
 
         if (Raylib.IsGamepadAvailable(0)) FeedPad(gp);
         else ClearPad(gp);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bantaro.Desktop.Passes;
 using Bantaro.Platform;
 using Bantaro.Platform.Rendering;
@@ -23,6 +24,8 @@ public sealed class Render3DPass : IDrawPass
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly PColor SkyColor = new(0.53f, 0.71f, 0.86f);
+    /// <summary>The colour the window is cleared to before the passes draw.</summary>
+    public static readonly RColor WindowBackground = new(24, 28, 36, 255);
 
     private Shader _shader;
     private Material _material;
@@ -46,11 +49,32 @@ public sealed class Render3DPass : IDrawPass
         GpuResources.Collect();
         LastDrawCount = 0;
         var cams = world.ActiveCameras().ToList();
+        var scene = SceneManager.GetActiveScene();
+        if (!ReferenceEquals(scene, _scene)) { _scene = scene; _static.SceneChanged(); }
         _static.Update(world.Renderers, LookOf);
         Rlgl.DrawRenderBatchActive();
-        foreach (var cam in cams.Where(c => c.targetTexture is not null)) DrawCamera(world, cam, width, height);
+        foreach (var cam in cams.Where(c => c.targetTexture is not null))
+        {
+            if (cam.stillScenery && !StillPictureOutdated(cam)) continue;
+            DrawCamera(world, cam, width, height);
+        }
+        Multisampling.Begin(width, height, WindowBackground);
         foreach (var cam in cams.Where(c => c.targetTexture is null)) DrawCamera(world, cam, width, height);
+        Multisampling.End();
         OverlayDrawing.DrawOverlays(world, width, height);
+    }
+
+    private Scene? _scene;
+    private readonly ConditionalWeakTable<Camera, StrongBox<(int version, uint texture)>> _stillPictures = new();
+
+    /// <summary>True when a still-scenery camera's picture is missing or older than the merged shapes; notes it as drawn.</summary>
+    private bool StillPictureOutdated(Camera cam)
+    {
+        var now = (_static.Version, GpuResources.Target(cam.targetTexture!).Texture.Id);
+        var box = _stillPictures.GetValue(cam, _ => new StrongBox<(int, uint)>((-1, 0)));
+        if (box.Value == now) return false;
+        box.Value = now;
+        return true;
     }
 
     private void Init()
@@ -113,9 +137,17 @@ public sealed class Render3DPass : IDrawPass
 
         _view = new ViewVolume(cam, aspect, h);
         SetFrameUniforms(world, cam, eye);
-        DrawMeshes(world, cam, t.position);
-        Rlgl.DrawRenderBatchActive();
-        EffectDrawing.DrawEffects(world, cam, t.position, M(t.right), up);
+        if (cam.stillScenery)
+        {
+            Rlgl.EnableBackfaceCulling();
+            DrawBatches(cam, t.position);
+        }
+        else
+        {
+            DrawMeshes(world, cam, t.position);
+            Rlgl.DrawRenderBatchActive();
+            EffectDrawing.DrawEffects(world, cam, t.position, M(t.right), up);
+        }
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.MatrixMode(MatrixMode.Projection);

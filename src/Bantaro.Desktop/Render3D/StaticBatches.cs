@@ -11,7 +11,9 @@ namespace Bantaro.Desktop.Render3D;
 /// stage of thousands of still primitives costs a few hundred draws (each draw has a fixed cost that dominates
 /// with small shapes, above all on software GL). A shape that moves, changes colour or mesh, or goes away
 /// leaves its batch (which is rebuilt) and is drawn on its own until it has been still for half a second
-/// again. Batches are kept in GPU space (z mirrored), in a fine and a coarse version.
+/// again. Batches are kept in GPU space (z mirrored), in a fine and a coarse version. In the first frames of a
+/// scene, shapes that nothing is made to move (no animator, body, character controller, agent or network
+/// transform above them) are merged at once, so the stage is batched at load and not half a second later.
 /// </summary>
 internal sealed class StaticBatches
 {
@@ -23,6 +25,16 @@ internal sealed class StaticBatches
     private readonly record struct Key(int cx, int cz, int layer, Look look);
 
     private sealed class Track { public int hash; public int still; public Key? key; }
+
+    /// <summary>Frames after a scene appears in which still-looking shapes are merged at once.</summary>
+    private const int LoadFrames = 3;
+    private int _loadFramesLeft = LoadFrames;
+
+    /// <summary>Grows whenever the merged shapes change, so a picture of them knows when to be drawn again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>A new scene is shown: merge its still shapes at once.</summary>
+    public void SceneChanged() => _loadFramesLeft = LoadFrames;
 
     internal sealed class Batch
     {
@@ -59,11 +71,18 @@ internal sealed class StaticBatches
         for (int i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer mr || !mr.isActiveAndEnabled || mr.DrawMesh is not { } mesh) continue;
-            var track = _tracks.GetValue(mr, _ => new Track());
+            bool seen = _tracks.TryGetValue(mr, out var found);
+            var track = found ?? new Track();
+            if (!seen) _tracks.Add(mr, track);
             bool eligible = mr.materialSlotCount <= 1;
             var look = lookOf(mr);
             int hash = HashCode.Combine(mr.transform.version, mesh.Version, mesh, look, mr.gameObject.layer, eligible);
-            if (hash != track.hash)
+            if (!seen && _loadFramesLeft > 0 && !MadeToMove(mr))
+            {
+                track.hash = hash;
+                track.still = StillFrames - 1;
+            }
+            else if (hash != track.hash)
             {
                 track.hash = hash; track.still = 0;
                 if (track.key is { } old && _batches.TryGetValue(old, out var ob)) { ob.members.Remove(mr); ob.dirty = true; }
@@ -79,15 +98,28 @@ internal sealed class StaticBatches
             batch.members.Add(mr); batch.dirty = true;
             track.key = key;
         }
+        if (_loadFramesLeft > 0) _loadFramesLeft--;
         List<Key>? empty = null;
         foreach (var (k, b) in _batches)
         {
             if (!b.dirty) continue;
+            Version++;
             Release(b);
             if (b.members.Count == 0) { (empty ??= new()).Add(k); continue; }
             Build(b);
         }
         if (empty is not null) foreach (var k in empty) _batches.Remove(k);
+    }
+
+    /// <summary>Shapes under something that moves them: these wait to be seen still before they are merged.</summary>
+    private static bool MadeToMove(MeshRenderer r)
+    {
+        var go = r.gameObject;
+        return go.GetComponentInParent<Bantaro.Platform.Animation.Animator>(true) is not null
+            || go.GetComponentInParent<Bantaro.Platform.Physics.Rigidbody>(true) is not null
+            || go.GetComponentInParent<Bantaro.Platform.Physics.CharacterController>(true) is not null
+            || go.GetComponentInParent<Bantaro.Platform.Navigation.NavMeshAgent>(true) is not null
+            || go.GetComponentInParent<Bantaro.Platform.Net.NetworkTransform>(true) is not null;
     }
 
     private static void Release(Batch b)

@@ -4,17 +4,42 @@ using System.Text.RegularExpressions;
 using Bantaro.Desktop.Passes;
 using Bantaro.Platform;
 using Bantaro.Platform.Input;
+using Bantaro.Platform.Rendering;
 using Bantaro.Platform.UI;
+using Text = Bantaro.Platform.UI.Text;
 
 namespace Bantaro.Desktop.Script;
 
 /// <summary>
 /// Plays a script of player actions into the platform's input devices (taps on named objects, typed text,
-/// keys), waits for objects and scenes, takes screenshots, and quits at its end: window tests act as a
-/// player without touching the window system. Lines: <c>wait SECONDS</c>, <c>waitfor OBJECT [SECONDS]</c>,
-/// <c>scene NAME [SECONDS]</c>, <c>click OBJECT</c>, <c>type TEXT</c>, <c>key NAME</c>, <c>shot FILE</c>,
-/// <c>openmail PATTERN</c> (fetches the first link matching the pattern in the newest mail of the outbox),
-/// <c>log TEXT</c>, <c>quit</c>. Objects are names or paths of active objects; '#' starts a comment.
+/// keys pressed and held), waits for objects, texts and scenes, takes screenshots, and quits at its end:
+/// window tests act as a player without touching the window system or the game's state. One action a line;
+/// '#' starts a comment. OBJECT is the name or path of an active object; SECONDS is a time limit (default 20,
+/// 60 for <c>fight</c>) after which the script fails.
+/// <list type="bullet">
+/// <item><c>wait SECONDS</c>: let the game run.</item>
+/// <item><c>waitfor OBJECT [SECONDS]</c>, <c>waitgone OBJECT [SECONDS]</c>: until the object is active, or is
+/// inactive or gone.</item>
+/// <item><c>waittext TEXT [SECONDS]</c>: until an active text on screen contains TEXT.</item>
+/// <item><c>scene NAME [SECONDS]</c>: until the scene NAME is the active one.</item>
+/// <item><c>click OBJECT</c>: a tap on the middle of the object's rectangle.</item>
+/// <item><c>tapthrough OBJECT [SECONDS]</c>: taps the object again and again (a dialogue box) until it closes.</item>
+/// <item><c>type TEXT</c>: text typed into the focused field.</item>
+/// <item><c>key NAME</c>: one press of a key (names of <see cref="Key"/>: <c>Escape</c>, <c>J</c>, ...).</item>
+/// <item><c>hold KEYS SECONDS</c>: keys held down together for a time (<c>hold W 1.5</c>, <c>hold W+D 0.4</c>).</item>
+/// <item><c>walkto OBJECT DISTANCE [SECONDS]</c>: holds the movement keys (W, A, S, D) that point the player
+/// at the object from where the camera looks, as a player steers, until the player stands within DISTANCE
+/// metres of it on the ground; it steps sideways when something blocks the way.</item>
+/// <item><c>fight OBJECT [SECONDS]</c>: walks up to the object and attacks it (J, with the K and L skills
+/// whenever they are ready) until it is gone or inactive, the way a player fights an enemy.</item>
+/// <item><c>shot FILE</c>: a screenshot of the next frame.</item>
+/// <item><c>openmail PATTERN</c>: follows the first link matching the pattern in the newest mail of the outbox
+/// (and presses the button of the page it opens), as a browser would.</item>
+/// <item><c>resize WIDTHxHEIGHT</c>: the window, as a player dragging its border; the next line waits a frame.</item>
+/// <item><c>log TEXT</c>, <c>quit</c>.</item>
+/// </list>
+/// A script that fails (an object missing, a wait or a walk that runs out of time, an unknown line) logs why
+/// and quits, and the program's exit status says so (<see cref="Failed"/>).
 /// </summary>
 public sealed class ScriptedInput : IDrawPass, IFramePoll
 {
@@ -31,6 +56,18 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     private string? _pendingShot;
     private Task<string>? _mailFetch;
     private bool _failed;
+    private double _started = -1;
+    private readonly HashSet<Key> _held = new();
+    private Vector3 _lastPlace;
+    private double _lastProgress;
+    private double _sidestepUntil = -1;
+    private int _sidestepSide = 1;
+
+    /// <summary>Whether the script given with --script failed; the program then exits with a non-zero status.</summary>
+    public static bool Failed { get; private set; }
+
+    private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
+    private static readonly Key[] FightKeys = { Key.W, Key.A, Key.S, Key.D, Key.J, Key.K, Key.L };
 
     public int Order => int.MaxValue;
 
@@ -64,27 +101,53 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 return true;
             case "waitfor":
             case "scene":
+            case "waitgone":
+            case "waittext":
             {
                 var (target, secs) = TargetAndTimeout(arg);
-                bool ok = cmd == "scene" ? SceneManager.GetActiveScene().name == target : Find(target) is not null;
+                bool ok = cmd switch
+                {
+                    "scene" => SceneManager.GetActiveScene().name == target,
+                    "waitfor" => Find(target) is not null,
+                    "waitgone" => Find(target) is null,
+                    _ => TextShown(target),
+                };
                 if (ok) { _deadline = -1; return true; }
                 if (_deadline < 0) _deadline = now + secs;
                 if (now > _deadline) return Fail(engine, $"gave up waiting for {cmd} {target}");
                 return false;
             }
+            case "hold":
+            {
+                int sp = arg.LastIndexOf(' ');
+                var keys = ParseKeys(sp > 0 ? arg[..sp] : arg);
+                if (keys is null) return Fail(engine, "unknown key in: " + line);
+                if (_started < 0) { _started = now; Hold(keys); }
+                if (now - _started < Num(sp > 0 ? arg[(sp + 1)..] : "", 0.5)) return false;
+                return Done();
+            }
+            case "walkto":
+            case "fight":
+                return Steer(engine, cmd == "fight", arg, now);
             case "click":
             {
                 var go = Find(arg);
                 if (go is null) return Fail(engine, $"no active object {arg} to click");
-                if (go.transform is not RectTransform rt) return Fail(engine, $"{arg} has no rectangle");
-                var corners = new Vector3[4];
-                rt.GetWorldCorners(corners);
-                var centre = (corners[0] + corners[2]) / 2;
-                _pressAt = RectTransformUtility.WorldToScreenPoint(null, centre);
-                _pressFrames = 3;
-                Touchscreen.current.SetTouch(0, _pressAt, true);
-                Log.Info($"Script: click {arg} at {_pressAt.X:0},{_pressAt.Y:0}");
+                if (!Tap(go, arg)) return Fail(engine, $"{arg} has no rectangle");
                 _next++;
+                return false;
+            }
+            case "tapthrough":
+            {
+                // A player taps a dialogue box until it closes.
+                var (target, secs) = TargetAndTimeout(arg);
+                var go = Find(target);
+                if (go is null) return Done();
+                if (_started < 0) _started = now;
+                if (now - _started > secs) return Fail(engine, $"{target} was still open after {secs:0} s of taps");
+                if (now < _waitUntil) return false;
+                if (!Tap(go, target)) return Fail(engine, $"{target} has no rectangle");
+                _waitUntil = now + 0.4;
                 return false;
             }
             case "type":
@@ -107,6 +170,14 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 _mailFetch = null;
                 Log.Info("Script: mail link " + result);
                 return !result.StartsWith("failed") || Fail(engine, "could not open the mail link: " + result);
+            case "resize":
+            {
+                var wh = arg.Split('x', 'X');
+                if (wh.Length != 2 || !int.TryParse(wh[0], out var rw) || !int.TryParse(wh[1], out var rh)) return Fail(engine, "resize needs WIDTHxHEIGHT");
+                Raylib_cs.Raylib.SetWindowSize(rw, rh);
+                _next++;
+                return false;
+            }
             case "log":
                 Log.Info("Script: " + arg);
                 return true;
@@ -132,8 +203,134 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     private bool Fail(Engine engine, string why)
     {
         Log.Error("Script: " + why + ".");
+        Hold(Array.Empty<Key>());
         _failed = true;
+        Failed = true;
         engine.Quit();
+        return false;
+    }
+
+    // A tap on the middle of the object's rectangle: pressed now, released two frames later.
+    private bool Tap(GameObject go, string what)
+    {
+        if (go.transform is not RectTransform rt) return false;
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        _pressAt = RectTransformUtility.WorldToScreenPoint(null, centre);
+        _pressFrames = 3;
+        Touchscreen.current.SetTouch(0, _pressAt, true);
+        Log.Info($"Script: click {what} at {_pressAt.X:0},{_pressAt.Y:0}");
+        return true;
+    }
+
+    // An action that took several frames is over: its keys go up and its clocks are cleared.
+    private bool Done()
+    {
+        Hold(Array.Empty<Key>());
+        _waitUntil = -1;
+        _started = -1;
+        _deadline = -1;
+        _sidestepUntil = -1;
+        return true;
+    }
+
+    // Exactly these keys are down (fed from the script's own source, as the window feeds its keys).
+    private void Hold(IReadOnlyCollection<Key> keys)
+    {
+        foreach (var k in _held.Where(k => !keys.Contains(k)).ToList()) { Keyboard.current.SetKey(k, false, Source); _held.Remove(k); }
+        foreach (var k in keys) if (_held.Add(k)) Keyboard.current.SetKey(k, true, Source);
+    }
+
+    private static Key[]? ParseKeys(string names)
+    {
+        var keys = new List<Key>();
+        foreach (var n in names.Split('+', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Enum.TryParse<Key>(n, true, out var k) || k == Key.None) return null;
+            keys.Add(k);
+        }
+        return keys.Count > 0 ? keys.ToArray() : null;
+    }
+
+    // walkto OBJECT DISTANCE [SECONDS], fight OBJECT [SECONDS]: steer the player with the movement keys.
+    private bool Steer(Engine engine, bool fight, string arg, double now)
+    {
+        var parts = arg.Split(' ');
+        int numbers = 0;
+        while (numbers < parts.Length - 1 && numbers < (fight ? 1 : 2)
+               && double.TryParse(parts[^(numbers + 1)], NumberStyles.Float, CultureInfo.InvariantCulture, out _)) numbers++;
+        string target = string.Join(' ', parts[..^numbers]);
+        double[] n = parts[^numbers..].Select(p => double.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
+        double reach = fight ? 1.6 : n.Length > 0 ? n[0] : 1.5;
+        double limit = fight ? (n.Length > 0 ? n[0] : 60) : (n.Length > 1 ? n[1] : 20);
+        if (_started < 0)
+        {
+            _started = now;
+            _lastProgress = now;
+            _lastPlace = Vector3.Zero;
+            Log.Info($"Script: {(fight ? "fight" : "walk to")} {target}");
+        }
+        var goal = Find(target);
+        if (goal is null)
+        {
+            if (fight) return Done(); // the enemy is down
+            return Fail(engine, $"no active object {target} to walk to");
+        }
+        if (now - _started > limit) return Fail(engine, $"{(fight ? "could not defeat" : "could not reach")} {target} in {limit:0} s");
+        var player = Bantaro.Game.Player.Controller.Player;
+        if (!player) { Hold(Array.Empty<Key>()); return false; } // not there yet, or between lives
+        var from = player!.transform.position;
+        var to = goal.transform.position;
+        var flat = new Vector3(to.X - from.X, 0, to.Z - from.Z);
+        float distance = flat.Length();
+        var keys = new List<Key>();
+        if (distance > reach)
+        {
+            // Stuck against something for a second: step sideways for a moment, alternating sides.
+            if ((from - _lastPlace).Length() > 0.25f) { _lastPlace = from; _lastProgress = now; }
+            else if (now - _lastProgress > 1.0 && _sidestepUntil < now)
+            {
+                _sidestepUntil = now + 0.7;
+                _sidestepSide = -_sidestepSide;
+                _lastProgress = now;
+            }
+            var way = Vector3.Normalize(flat);
+            if (_sidestepUntil > now) way = Vector3.Normalize(way + _sidestepSide * 1.5f * new Vector3(-way.Z, 0, way.X));
+            keys.AddRange(KeysTowards(way));
+        }
+        else if (!fight) return Done();
+        if (fight && distance <= reach + 1.0f)
+        {
+            double t = now - _started;
+            if (t % 0.3 < 0.12) keys.Add(Key.J);
+            if (t % 2.5 < 0.12) keys.Add(Key.K);
+            if (t % 4.0 < 0.12) keys.Add(Key.L);
+            if (keys.Count == 0 || distance > 0.8f) keys.AddRange(KeysTowards(Vector3.Normalize(flat)));
+        }
+        Hold(keys.Distinct().Where(k => (fight ? FightKeys : MoveKeys).Contains(k)).ToList());
+        return false;
+    }
+
+    // The movement keys a player presses to go along a ground direction, seen from the camera.
+    private static IEnumerable<Key> KeysTowards(Vector3 way)
+    {
+        var cam = Camera.main;
+        var forward = cam ? cam!.transform.forward : Vector3.UnitZ;
+        forward = new Vector3(forward.X, 0, forward.Z);
+        forward = forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        float ahead = Vector3.Dot(way, forward), side = Vector3.Dot(way, right);
+        if (ahead > 0.38f) yield return Key.W;
+        if (ahead < -0.38f) yield return Key.S;
+        if (side > 0.38f) yield return Key.D;
+        if (side < -0.38f) yield return Key.A;
+    }
+
+    private static bool TextShown(string text)
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<Text>())
+            if (t.isActiveAndEnabled && t.text is { } s && s.Contains(text, StringComparison.Ordinal)) return true;
         return false;
     }
 

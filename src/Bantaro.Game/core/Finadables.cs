@@ -10,6 +10,8 @@ public class Finadables : ItemBase
     public string? paperTitle;
     public int paperPart;
     public int paperParts;
+    /// <summary>Where the facts of this text were checked (author, title, year, page); never shown to the player.</summary>
+    public string[] sources = Array.Empty<string>();
 
     /// <summary>
     /// The pieces of <paramref name="latest"/>'s paper in piece order once every one of them is among the collected

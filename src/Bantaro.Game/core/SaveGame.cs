@@ -13,6 +13,9 @@ namespace Bantaro.Game.Core;
 /// The save service on "Save_load": owns the live player record and the stage catalogue, and is the only
 /// writer of player.txt, the per-account copies under accounts/ and stage.txt. Every file is written
 /// through a temporary file and a rename, and a file that cannot be read is never replaced by defaults.
+/// With background saves on (the program's own runs) the player files are written on a worker thread:
+/// the save returns a task that faults when player.txt could not be written, and whoever asks for the
+/// file's path afterwards gets it once the writes asked for before are on the disk.
 /// </summary>
 public class SaveGame : Behaviour
 {
@@ -63,7 +66,19 @@ public class SaveGame : Behaviour
 
     // ---- paths ----
 
-    public static string GetPlayerFilePath() => DataFile(PlayerFileName);
+    /// <summary>player.txt, once every save asked for before is written (so a reader sees the newest one).</summary>
+    public static string GetPlayerFilePath()
+    {
+        WaitForSaves();
+        return DataFile(PlayerFileName);
+    }
+
+    /// <summary>Waits for the saves still being written (there are none without background saves).</summary>
+    public static void WaitForSaves()
+    {
+        if (BackgroundWrites.Idle) return;
+        if (!BackgroundWrites.WaitForAll(TimeSpan.FromSeconds(10))) Log.Error("SaveGame: a save is still being written after 10 s.");
+    }
 
     internal static string GetStageFilePath() => DataFile(StageFileName);
 
@@ -86,26 +101,33 @@ public class SaveGame : Behaviour
 
     /// <summary>
     /// Full save: player.txt, the account copy, then the cloud backup of the same text. A local write that
-    /// fails is logged and thrown to the caller (the level score rolls its points back on it).
+    /// fails is logged and thrown to the caller; with background saves it is logged when the write fails
+    /// (use <see cref="SaveDataAsync"/> to be told).
     /// </summary>
-    public void SaveData(Playerdata data)
+    public void SaveData(Playerdata data) => SaveDataAsync(data);
+
+    /// <summary>
+    /// <see cref="SaveData(Playerdata)"/> with its outcome: a failure is thrown at once, or with background
+    /// saves reported by the returned task (the level score rolls its points back on either).
+    /// </summary>
+    public Task SaveDataAsync(Playerdata data)
     {
         string json = FieldJson.Serialize(data);
-        WritePlayerFile(json);
-        PreserveAccountSave(json);
-        Log.Info(json);
+        var written = WriteLocal(json, data._id);
+        Log.Debug("SaveGame: saved " + json);
         if (!gameObject.activeInHierarchy)
         {
             Log.Warning("SaveGame: cloud backup skipped because the save object is inactive.");
-            return;
+            return written;
         }
         // Whatever the gateway would check, never send one account's record into another account's cloud save.
         if (!IsSignedInAccount(data._id))
         {
             if (!string.IsNullOrEmpty(SignedInUid())) Log.Info("SaveGame: cloud backup skipped, the record belongs to another account.");
-            return;
+            return written;
         }
         StartCoroutine(BackupToCloud(json));
+        return written;
     }
 
     /// <summary>
@@ -119,9 +141,8 @@ public class SaveGame : Behaviour
             Log.Error("SaveGame: refused to save a text that is not a player record; player.txt is unchanged.");
             return;
         }
-        WritePlayerFile(json);
-        PreserveAccountSave(json);
-        Log.Info(json);
+        WriteLocal(json, ReadId(json));
+        Log.Debug("SaveGame: saved " + json);
     }
 
     public void SaveData(string Nickname, int Points)
@@ -142,40 +163,65 @@ public class SaveGame : Behaviour
         filePath_Stage = GetStageFilePath();
         string json = FieldJson.Serialize(data);
         AtomicFile.WriteAllText(filePath_Stage, json);
-        Log.Info(json);
+        Log.Debug("SaveGame: saved " + json);
     }
 
     /// <summary>Writes the account copy when the text is the signed-in account's record; otherwise nothing.</summary>
     public static void PreserveAccountSave(string json)
     {
+        if (AccountCopyPath(ReadId(json)) is { } path) WriteAccountCopy(path, json);
+    }
+
+    /// <summary>The account copy's path when the id is the signed-in account's, else null.</summary>
+    private static string? AccountCopyPath(string? id)
+    {
         string? uid = SignedInUid();
-        if (string.IsNullOrEmpty(uid)) return;
-        string? id = ReadId(json);
-        if (id is null || !string.Equals(id, uid, StringComparison.Ordinal)) return;
-        string path = GetAccountSavePath(id);
+        if (string.IsNullOrEmpty(uid) || id is null || !string.Equals(id, uid, StringComparison.Ordinal)) return null;
+        return GetAccountSavePath(id);
+    }
+
+    private static void WriteAccountCopy(string path, string json)
+    {
         try
         {
             AtomicFile.WriteAllText(path, json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // player.txt is already written; a stale copy only matters at the next sign-in, where the cloud wins.
-            Log.Error($"SaveGame: could not write the account copy {path}: {e.Message}");
+            AccountCopyFailed(path, e);
         }
     }
 
-    private void WritePlayerFile(string json)
+    // player.txt is already written; a stale copy only matters at the next sign-in, where the cloud wins.
+    private static void AccountCopyFailed(string path, Exception e) => Log.Error($"SaveGame: could not write the account copy {path}: {e.Message}");
+
+    private static void PlayerFileFailed(string path, Exception e) => Log.Error($"SaveGame: could not write {path}: {e.Message}; the previous save is kept.");
+
+    /// <summary>player.txt and, for the signed-in account's record, its account copy: now, or on the worker thread.</summary>
+    private Task WriteLocal(string json, string? id)
     {
-        filePath = GetPlayerFilePath();
-        try
+        string path = filePath = DataFile(PlayerFileName);
+        string? account = AccountCopyPath(id);
+        if (!Engine.Current.Options.BackgroundSaves)
         {
-            AtomicFile.WriteAllText(filePath, json);
+            try
+            {
+                AtomicFile.WriteAllText(path, json);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                PlayerFileFailed(path, e);
+                throw;
+            }
+            if (account is not null) WriteAccountCopy(account, json);
+            return Task.CompletedTask;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"SaveGame: could not write {filePath}: {e.Message}; the previous save is kept.");
-            throw;
-        }
+        var main = Engine.Current.MainThread;
+        var written = BackgroundWrites.Write(path, json);
+        written.ContinueWith(t => main.Post(() => PlayerFileFailed(path, t.Exception!.GetBaseException())), TaskContinuationOptions.OnlyOnFaulted);
+        if (account is not null)
+            BackgroundWrites.Write(account, json).ContinueWith(t => main.Post(() => AccountCopyFailed(account, t.Exception!.GetBaseException())), TaskContinuationOptions.OnlyOnFaulted);
+        return written;
     }
 
     // ---- loading ----
@@ -241,7 +287,7 @@ public class SaveGame : Behaviour
             Log.Error($"SaveGame: {path} is not a readable {what} ({error}).");
             return ReadResult.NotARecord;
         }
-        Log.Info("Loaded Load data function: " + text);
+        Log.Debug("SaveGame: loaded " + text);
         return ReadResult.Loaded;
     }
 
@@ -699,7 +745,7 @@ public class SaveGame : Behaviour
         if (request is null) yield break;
         while (!request.IsDone) yield return null;
         if (request.Result != Bantaro.Platform.Http.HttpResult.Success) { Log.Error("Error posting JSON data: " + request.Error); yield break; }
-        string reply = request.Text;
+        string reply = LeaderboardKeys.Take(request.Text);
         Log.Info("Uploaded successfully Existing: " + reply);
         JsonResponse response;
         try { response = FieldJson.Deserialize<JsonResponse>(reply); }
@@ -733,15 +779,16 @@ public class SaveGame : Behaviour
             if (request is not null && request.Data.Length > 0) Log.Error("Response Body: " + request.Text);
             yield break;
         }
-        Log.Info("Uploaded successfully Validating: " + request.Text);
-        SaveData(request.Text);
+        string accepted = LeaderboardKeys.Take(request.Text);
+        Log.Info("Uploaded successfully Validating: " + accepted);
+        SaveData(accepted);
     }
 
     private Bantaro.Platform.Http.HttpRequest? StartPost(string json, int timeoutSeconds)
     {
         try
         {
-            var request = Bantaro.Platform.Http.HttpRequest.PostJson(LeaderboardUrl, json);
+            var request = Bantaro.Platform.Http.HttpRequest.PostJson(LeaderboardUrl, LeaderboardKeys.Attach(json));
             request.TimeoutSeconds = timeoutSeconds;
             return request.SendWebRequest();
         }

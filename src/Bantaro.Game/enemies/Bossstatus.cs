@@ -26,7 +26,7 @@ public class Bossstatus : Behaviour
         // The bar follows the level's boss even when another mob was created after it.
         status = FindBoss();
         slider = GetComponent<Slider>();
-        localBossName = status && status!.mob ? status.mob!.Mobname : "Boss";
+        localBossName = status && status!.mob ? status.mob!.LocalName : "Boss";
         RefreshName();
         if (FirebaseManager.Instance)
         {

@@ -36,7 +36,9 @@ public partial class Enemy : NetworkBehaviour
     public bool isRunning;
     public bool isAttacking;
     public float distance;
-    public Collider[] Players = Array.Empty<Collider>();
+    /// <summary>What the last look found, in a buffer kept from look to look.</summary>
+    public ArraySegment<Collider> Players = ArraySegment<Collider>.Empty;
+    private Collider[] _lookBuffer = new Collider[16];
 
     [ClearOnReset] public static Enemy? Enemyinstance;
     [ClearOnReset] public static event Action<Enemy>? OnEnemyDied;
@@ -133,10 +135,13 @@ public partial class Enemy : NetworkBehaviour
         if (lookradius <= 0f)
         {
             target = null;
-            Players = Array.Empty<Collider>();
+            Players = ArraySegment<Collider>.Empty;
             return;
         }
-        Players = Physics.OverlapSphere(transform.position, lookradius);
+        int n;
+        // A full buffer may have left some out: look again with a larger one.
+        while ((n = Physics.OverlapSphereNonAlloc(transform.position, lookradius, _lookBuffer)) == _lookBuffer.Length) _lookBuffer = new Collider[n * 2];
+        Players = new ArraySegment<Collider>(_lookBuffer, 0, n);
         target = NearestPlayer(transform.position, Players);
     }
 

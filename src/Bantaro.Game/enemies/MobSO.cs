@@ -9,6 +9,8 @@ public class MobSO : DataAsset
     public enum Mobtype { Rangetype = 0, melee = 1 }
 
     public string Mobname = "";
+    /// <summary>The Filipino name; empty means the same as <see cref="Mobname"/>.</summary>
+    public string MobnameTL = "";
     /// <summary>The arc whose remote mob name and chase distance apply (1..10; 0 or less: none).</summary>
     public int nameArc;
     public int health;
@@ -17,6 +19,9 @@ public class MobSO : DataAsset
     public Mobtype type = Mobtype.melee;
     public int Exp;
 
+    /// <summary>The local name in the player's language.</summary>
+    public string LocalName => Stages.GameLanguage.PickOrEnglish(Mobname, MobnameTL);
+
     /// <summary>The remote name of the mob for its arc when the gateway has one, else the local name.</summary>
-    public string DisplayName => FirebaseManager.Instance is { } gateway && gateway ? gateway.GetMobDisplayName(nameArc, Mobname) : Mobname;
+    public string DisplayName => FirebaseManager.Instance is { } gateway && gateway ? gateway.GetMobDisplayName(nameArc, LocalName) : LocalName;
 }

@@ -47,7 +47,7 @@ public class GoldTopUpPanel : Behaviour
     public bool busy;
     public HttpRequest? activeRequest;
 
-    /// <summary>Opens the panel on its choices; only an absolute https website address opens it.</summary>
+    /// <summary>Opens the panel on its choices; only an absolute https website address (or http on this machine) opens it.</summary>
     public static void Show(string? websiteUrl)
     {
         if (!TryEndpoint(websiteUrl, out var site, out var endpoint)) return;
@@ -71,7 +71,8 @@ public class GoldTopUpPanel : Behaviour
     public static bool TryEndpoint(string? websiteUrl, out string site, out string endpoint)
     {
         site = endpoint = "";
-        if (!Uri.TryCreate(websiteUrl?.Trim(), UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps) return false;
+        // Plain http is taken only from this machine: the program's own local service.
+        if (!Uri.TryCreate(websiteUrl?.Trim(), UriKind.Absolute, out var uri) || !websiteUrl!.Contains("://") || HttpAddressPolicy.Check(uri) is not null) return false;
         site = uri.AbsoluteUri;
         endpoint = uri.GetLeftPart(UriPartial.Authority) + EndpointPath;
         return true;

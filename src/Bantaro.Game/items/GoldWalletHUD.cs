@@ -54,7 +54,7 @@ public class GoldWalletHUD : Behaviour
     {
         UiBuild.OverlayCanvas(gameObject, SortingOrder);
         var url = Resources.Load<TextAsset>("GoldTopUpUrl");
-        topUpUrl = url ? (url!.text ?? "").Trim() : "";
+        topUpUrl = GameSettings.ResolveServiceAddress(url ? url!.text : null);
 
         safeArea = ItemUi.Child("Safe area", transform, 0, 0, 1, 1);
         var b = ItemUi.Child("Gold balance", safeArea, 0, 1, 0, 1);
@@ -81,7 +81,8 @@ public class GoldWalletHUD : Behaviour
         c.pressedColor = new Color(0.58f, 0.43f, 0.19f, 1f);
         c.colorMultiplier = 1;
         topUp.colors = c;
-        topUp.interactable = GoldTopUpPanel.TryEndpoint(topUpUrl, out _, out _);
+        // A path names a page of the game's service, which is there once the program has started it.
+        topUp.interactable = GoldTopUpPanel.TryEndpoint(topUpUrl, out _, out _) || (url ? (url!.text ?? "").Trim().StartsWith('/') : false);
         topUp.onClick.AddListener(OpenTopUp);
         ItemUi.Label(ItemUi.Child("Plus", plus, 0, 0, 1, 1), "+", 28, 10, new Color(0.1f, 0.14f, 0.29f, 1f));
 
@@ -90,7 +91,13 @@ public class GoldWalletHUD : Behaviour
 
     protected override void Start() => StartCoroutine(Poll());
 
-    public void OpenTopUp() => GoldTopUpPanel.Show(topUpUrl);
+    // The address is resolved again on use: the local service may have started after this badge was built.
+    public void OpenTopUp()
+    {
+        var url = Resources.Load<TextAsset>("GoldTopUpUrl");
+        topUpUrl = GameSettings.ResolveServiceAddress(url ? url!.text : null);
+        GoldTopUpPanel.Show(topUpUrl);
+    }
 
     private IEnumerator Poll()
     {

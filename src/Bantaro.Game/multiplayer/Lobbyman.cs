@@ -38,8 +38,15 @@ public class Lobbyman : NetworkBehaviour
     {
         var m = Manager;
         if (m is null) { Log.Error("Lobby: no network manager in this scene."); return; }
-        m.StartHost();
-        if (m.IsServer) m.SceneManager.LoadScene(PrepScene);
+        if (!m.StartHost())
+        {
+            // Most often the port is taken by another game on this machine; the player is told, the lobby stays.
+            UI.NotYetAvailablePanel.ShowNotice("MULTIPLAYER", Stages.GameLanguage.Pick(
+                $"Could not host a game on port {m.Transport.Port}: it may be in use by another program. Close it and try again.",
+                $"Hindi makapagbukas ng laro sa port {m.Transport.Port}: maaaring ginagamit ito ng ibang programa. Isara iyon at subukang muli."));
+            return;
+        }
+        m.SceneManager.LoadScene(PrepScene);
     }
 
     public void joinLobby()

@@ -69,6 +69,7 @@ public static class AuthFormStyle
         var primary = signup ? Action(form.transform, "Create account", 0.08f, 0.12f, 0.92f, 0.205f, true, "Gumawa ng account")
                              : Action(form.transform, "Log in", 0.08f, 0.20f, 0.92f, 0.295f, true, "Pumasok");
         primary.onClick.AddListener(submit);
+        primary.gameObject.AddComponent<SubmitAction>(); // Enter in the form presses it
         var secondary = signup ? Action(form.transform, "Already registered? Log in", 0.08f, 0.025f, 0.92f, 0.105f, false, "May account na? Pumasok")
                                : Action(form.transform, "New here? Create an account", 0.08f, 0.10f, 0.92f, 0.19f, false, "Bago ka rito? Gumawa ng account");
         secondary.onClick.AddListener(switchForm);

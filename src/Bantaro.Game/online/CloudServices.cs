@@ -1,11 +1,13 @@
 using Bantaro.Platform;
+using Bantaro.Game.Core;
 using Bantaro.Platform.Cloud;
 
 namespace Bantaro.Game.Online;
 
 /// <summary>
-/// The account service and document database the gateway opens at start-up. By default the embedded store
-/// of the data folder; a program or a test may put another in place before the gateway starts.
+/// The account service and document database the gateway opens at start-up. By default the game service's
+/// cloud API at the configured service address (the program's own local service when none is set); a program
+/// or a test may put another in place before the gateway starts.
 /// </summary>
 public sealed class CloudServices : IDisposable
 {
@@ -27,7 +29,7 @@ public sealed class CloudServices : IDisposable
     public static CloudServices Open()
     {
         if (Factory is not null) return Factory();
-        var client = CloudClient.OpenDataFolder(Engine.Current.DataDir);
+        var client = new CloudServiceClient(() => GameSettings.ServiceBaseUrl, Path.Combine(Engine.Current.DataDir, CloudServiceClient.SessionFileName));
         return new CloudServices(client, client, client);
     }
 

@@ -1,10 +1,16 @@
 using System.Collections;
 using Bantaro.Platform;
+using System.Text.Json.Nodes;
 using Bantaro.Platform.Cloud;
+using Bantaro.Platform.Json;
 
 namespace Bantaro.Game.Online;
 
-/// <summary>Gold bought on the web arrives as pending credits in the player's document; the gateway drains them.</summary>
+/// <summary>
+/// Gold bought on the web arrives as pending credits in the player's document; the gateway drains them. The
+/// drain adds the gold to the cloud save in the same transaction, so a game that stops before its own save
+/// still finds the gold in its cloud save at the next sign-in.
+/// </summary>
 public partial class FirebaseManager
 {
     public virtual IEnumerator FetchAndClearPendingGoldCredits(Action<int>? onComplete)
@@ -17,7 +23,10 @@ public partial class FirebaseManager
             var current = t.Get(target);
             int sum = current.Exists ? SumCredits(current.GetValue(PendingGoldCreditsField)) : 0;
             if (sum <= 0) return 0;
-            t.Update(target, PendingGoldCreditsField, FieldValue.Delete);
+            var fields = new Dictionary<string, object?> { [PendingGoldCreditsField] = FieldValue.Delete };
+            var save = current.GetValue("saveData") as string;
+            if (save is not null && WithGoldAdded(save, sum) is { } paid) fields["saveData"] = paid;
+            t.Update(target, fields);
             return sum;
         }));
         while (!transaction.IsCompleted) yield return null;
@@ -28,6 +37,17 @@ public partial class FirebaseManager
             yield break;
         }
         onComplete?.Invoke(transaction.Result);
+    }
+
+    /// <summary>The save text with "Gold" raised by <paramref name="gold"/>, other members untouched; null when it is not a save.</summary>
+    internal static string? WithGoldAdded(string saveJson, int gold)
+    {
+        try
+        {
+            long before = JsonEdit.GetMember(saveJson, "Gold") is JsonValue v && v.TryGetValue(out long g) ? g : 0;
+            return JsonEdit.SetMember(saveJson, "Gold", JsonValue.Create(Narrow(before + gold)));
+        }
+        catch (JsonFormatException) { return null; }
     }
 
     /// <summary>The sum of the credits' "gold" members; elements that are not maps with one add nothing.</summary>

@@ -118,6 +118,7 @@ public class ForgotPasswordPanel : Behaviour
         email.characterLimit = 254;
         feedback = Label(card, "", 0.08f, 0.27f, 0.92f, 0.47f);
         send = MakeButton(card, "Send reset link", 0.22f, 0.08f, 0.78f, 0.23f, MenuPalette.Gold, out var sl);
+        send.gameObject.AddComponent<SubmitAction>(); // Enter in the card sends
         sendLabel = sl;
         sendLabel.color = MenuPalette.Rgb(25, 34, 51);
         send.onClick.AddListener(() => { if (!busy && Now() >= nextSend) sendRoutine = StartCoroutine(SendReset()); });

@@ -42,8 +42,8 @@ public class Combatsystem : Behaviour
         try
         {
             if (!Lookup(entity, comp, script, Defense, out var target, out var healthField, out float health, out int def)) return;
-            int d = crittesting(damage, crit, critdamage);
-            float final = MathF.Max(d - DamageRules.DefenseReduction(def), 0) * damageMultiplier;
+            float final = DamageRules.PlayerHit(damage, critdamage, crit, damageMultiplier, def, CombatRandom.Value(), out critted);
+            if (critted) Log.Info("CRITICAL HIT!");
             if (IsNetworked() && target is NetworkBehaviour nb) nb.CallServerRpc("UpdateHealthServerRpc", health - final);
             else healthField.SetValue(target, health - final);
             if (Damagepopupgenerator.Instance) Damagepopupgenerator.Instance!.Showdamage(entity.transform.position, DamageRules.PopupText(final), critted);

@@ -137,12 +137,15 @@ public class AchievementMenu : Behaviour
 
     public const string LockedTL = "SARADO - tapusin ang Antas 1, 2 at 3";
 
+    /// <summary>The hero whose statue each arc unlocks, in arc order (the gallery's statue data has the same names).</summary>
+    public static readonly string[] Heroes = { "RAJAH KILING", "SULTAN KUDARAT", "LAPU-LAPU", "RAJAH SULAYMAN", "GABRIELA SILANG" };
+
     /// <summary>The panel's lines for a player record, in the player's language.</summary>
     public static string ProgressReport(Playerdata? data)
     {
         string State(int arc) => IsArcComplete(data, arc) ? GameLanguage.Pick("UNLOCKED", "BUKAS NA") : GameLanguage.Pick(Locked, LockedTL);
-        return GameLanguage.Pick("TAVIN VILAYA STATUE\nArc 1: ", "ESTATWA NI TAVIN VILAYA\nYugto 1: ") + State(1)
-            + GameLanguage.Pick("\n\nDATU MOROK STATUE\nArc 2: ", "\n\nESTATWA NI DATU MOROK\nYugto 2: ") + State(2);
+        return string.Join("\n\n", Heroes.Select((hero, k) =>
+            GameLanguage.Pick(hero + " STATUE\nArc ", "ESTATWA NI " + hero + "\nYugto ") + (k + 1) + ": " + State(k + 1)));
     }
 
     public void Open()

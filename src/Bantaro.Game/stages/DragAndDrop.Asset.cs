@@ -14,4 +14,6 @@ public class DragAndDrop : DataAsset
     public string[]? choicesTL;
     public string? CorrectAnswerTL;
     public bool isAnswered;
+    /// <summary>Where the facts of this text were checked (author, title, year, page); never shown to the player.</summary>
+    public string[] sources = Array.Empty<string>();
 }

@@ -33,7 +33,7 @@ public class Finalized : Behaviour
         }
         var score = new LevelScore();
         for (int i = 0; i < k; i++) score.AddEnemy();
-        score.Record(save!.playerData, save.SaveData);
+        score.Record(save!.playerData, save.SaveDataAsync);
         recorded = true;
         if (points)
         {

@@ -23,6 +23,7 @@ public class Interactable : Behaviour
     public bool rewarded;
 
     public bool IsOpened => opened;
+    private bool _reportedMissing;
 
     protected override void Start()
     {
@@ -31,11 +32,7 @@ public class Interactable : Behaviour
 
     protected override void Update()
     {
-        if (target is null || !target)
-        {
-            Log.Info("It's either player died or no player detected lmao(Interactable)");
-            return;
-        }
+        if (!PlayerProximity.Track(ref target, ref _reportedMissing, "Chest " + name)) return;
         float d = System.Numerics.Vector3.Distance(target.position, transform.position);
         if (d <= radius)
         {

@@ -49,4 +49,26 @@ public class LevelScore
         }
         IsRecorded = true;
     }
+
+    /// <summary>
+    /// Records with a save that may finish later: a failure thrown at once rolls back as above, and one the
+    /// task reports later rolls back on the main thread, leaving the score unrecorded so it can be saved again.
+    /// </summary>
+    public void Record(Playerdata? data, Func<Playerdata, Task> save)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        if (IsRecorded) return;
+        Task? written = null;
+        Record(data, d => { written = save(d); });
+        if (written is null || written.IsCompletedSuccessfully) return;
+        var record = data!;
+        int previous = PreviousTotal, saved = SavedTotal;
+        var main = Bantaro.Platform.Engine.Current.MainThread;
+        written.ContinueWith(_ => main.Post(() =>
+        {
+            // Only while nothing newer went into the record.
+            if (record.Points == saved) record.Points = previous;
+            IsRecorded = false;
+        }), TaskContinuationOptions.OnlyOnFaulted);
+    }
 }

@@ -21,6 +21,7 @@ public class NPC : Behaviour
     public float radius = 3f;
     public float enemyradius = 3f;
     public Transform? target;
+    private bool _reportedMissing;
     public Transform? enemy;
     public GameObject? ShowButtonNPC;
     public NPC_Interactable? NPCInfo;
@@ -87,11 +88,7 @@ public class NPC : Behaviour
         }
         if (animator) animator!.SetBool("scared", isScared);
         if (enemy is not null && enemy) isScared = Vector3.Distance(enemy.position, transform.position) >= radius;
-        if (target is null || !target)
-        {
-            Log.Info("It's either player died or no player detected lmao(Portal)");
-            return;
-        }
+        if (!PlayerProximity.Track(ref target, ref _reportedMissing, "Elder " + name)) return;
         float d = Vector3.Distance(target.position, transform.position);
         if (d <= radius)
         {

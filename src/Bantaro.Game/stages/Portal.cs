@@ -18,6 +18,7 @@ public class Portal : NetworkBehaviour
     public bool Paused;
     public float radius = 3f;
     public Transform? target;
+    private bool _reportedMissing;
     public GameObject? button;
     public bool enemydetected;
     public GameObject? mainportal;
@@ -50,12 +51,7 @@ public class Portal : NetworkBehaviour
     {
         OpenPortal();
         enemydetected = GameObject.FindGameObjectsWithTag("Enemy").Length > 0;
-        if (target is null && Controller.Player) target = Controller.Player!.transform;
-        if (target is null || !target)
-        {
-            Log.Info("It's either the player died or no player detected (Portal)");
-            return;
-        }
+        if (!PlayerProximity.Track(ref target, ref _reportedMissing, "Portal")) return;
         if (open && button)
             button!.SetActive(!Interacted && System.Numerics.Vector3.Distance(target.position, transform.position) <= radius);
     }
@@ -105,7 +101,7 @@ public class Portal : NetworkBehaviour
         var q = QuestManager.questManagerinstance;
         score.SetObjectives(q ? q!.CompletedQuestions : 0, q ? q!.CollectedItems : 0);
         bool wasRecorded = score.IsRecorded;
-        score.Record(save.playerData, save.SaveData);
+        score.Record(save.playerData, save.SaveDataAsync);
         if (wasRecorded) save.SaveData(save.playerData!);
     }
 
@@ -175,13 +171,8 @@ public class Portal : NetworkBehaviour
                 StartUI.ReturnToMenu(StartUI.ReturnScreen.Adventure);
                 break;
             case NextLevel.Kind.Scene:
-                var manager = level;
-                ArcPackLoader.LoadScene(next.Scene!, () =>
-                {
-                    if (!manager) return;
-                    manager!.currentArc = next.Arc;
-                    manager.currentLevel = next.Level;
-                });
+                // The next level's own manager finds its arc and level when that scene starts.
+                ArcPackLoader.LoadScene(next.Scene!, null);
                 break;
         }
     }

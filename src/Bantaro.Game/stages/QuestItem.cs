@@ -16,6 +16,7 @@ public class QuestItem : Behaviour
     public ItemBase? item;
     public float radius = 3f;
     public Transform? target;
+    private bool _reportedMissing;
     public GameObject? button;
     public bool pickedUp;
     public int scrollOrder;
@@ -61,12 +62,7 @@ public class QuestItem : Behaviour
             if (button) button!.SetActive(false);
             return;
         }
-        if (target is null && Controller.Player) target = Controller.Player!.transform;
-        if (target is null || !target)
-        {
-            Log.Info("It's either the player died or no player detected (Quest Item)");
-            return;
-        }
+        if (!PlayerProximity.Track(ref target, ref _reportedMissing, "Quest item " + name)) return;
         if (button) button!.SetActive(System.Numerics.Vector3.Distance(target.position, transform.position) <= radius);
     }
 

@@ -13,4 +13,6 @@ public class QuestionandAnswer : DataAsset
     public string[]? choicesTL;
     public int CorrectAnswer;
     public bool isAnswered;
+    /// <summary>Where the facts of this text were checked (author, title, year, page); never shown to the player.</summary>
+    public string[] sources = Array.Empty<string>();
 }

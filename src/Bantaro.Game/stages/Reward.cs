@@ -1,5 +1,7 @@
 using Bantaro.Game.Core;
 using Bantaro.Platform;
+using Bantaro.Platform.Graphics;
+using Bantaro.Platform.UI;
 
 namespace Bantaro.Game.Stages;
 
@@ -30,12 +32,25 @@ public class Reward : Behaviour
             dropped.Add(candidate);
             if (ManageTreasure.Instance) ManageTreasure.Instance!.SetTreasure(new List<ItemBase> { candidate });
             Log.Info("Dropped: " + candidate.Itemname);
-            if (!rowTemplate) continue;
-            var row = rowParent is not null ? Instantiate(rowTemplate!, rowParent, false) : Instantiate(rowTemplate!);
-            row.SetActive(true);
-            var ui = row.GetComponent<ItemReward>();
-            if (ui) ui!.Setup(candidate.name, ManageTreasure.LoadSprite(candidate.SpritePath), candidate.rarity);
+            AddRow(rowTemplate, rowParent, dropped.Count - 1, candidate.name, ManageTreasure.LoadSprite(candidate.SpritePath), candidate.rarity);
         }
+        // A roll that found nothing says so, rather than leaving the rewards heading over an empty space.
+        if (dropped.Count == 0) AddRow(rowTemplate, rowParent, 0, GameLanguage.Pick(NothingEN, NothingTL), null, 1);
         return dropped;
+    }
+
+    public const string NothingEN = "No item this time", NothingTL = "Walang item ngayon";
+
+    public const float RowStep = 48f;
+
+    // The rows stack downwards from the top of the list, one row height apart.
+    private static void AddRow(GameObject? rowTemplate, Transform? rowParent, int index, string? name, Sprite? sprite, int rarity)
+    {
+        if (!rowTemplate) return;
+        var row = rowParent is not null ? Instantiate(rowTemplate!, rowParent, false) : Instantiate(rowTemplate!);
+        row.SetActive(true);
+        if (row.transform is RectTransform rt) rt.anchoredPosition -= new System.Numerics.Vector2(0, RowStep * index);
+        var ui = row.GetComponent<ItemReward>();
+        if (ui) ui!.Setup(name, sprite, rarity);
     }
 }

@@ -129,8 +129,8 @@ public class StageManager : Behaviour
         if (catalogue is null) return;
         foreach (var entry in catalogue.Where(s => s is not null && s.Arcnumber == arc))
         {
-            if (Stages.heroname) Stages.heroname!.text = GameLanguage.Pick("ARC ", "YUGTO ") + entry.Arcnumber + " " + GameLanguage.PickOrEnglish(entry.stagename, entry.stagenameTL);
-            if (Stages.Description) Stages.Description!.text = GameLanguage.PickOrEnglish(entry.Description, entry.DescriptionTL);
+            if (Stages.heroname) Stages.heroname!.text = GameLanguage.Pick("ARC ", "YUGTO ") + entry.Arcnumber + " " + ArcCatalogueTL.Title(entry);
+            if (Stages.Description) Stages.Description!.text = ArcCatalogueTL.Description(entry);
             var all = new[] { Stages.level1, Stages.level2, Stages.level3, Stages.arcadeMode };
             foreach (var b in all) if (b) { b!.onClick.RemoveAllListeners(); b.interactable = false; }
             var records = SaveGame.Instance && SaveGame.Instance!.playerData is { } pd ? pd.StageCompleted : null;

@@ -9,6 +9,7 @@ public class Statues : Behaviour
 {
     public float radius = 3f;
     public Transform? target;
+    private bool _reportedMissing;
     public GameObject? butt;
     public GameObject? Statuedescription;
 
@@ -19,11 +20,7 @@ public class Statues : Behaviour
 
     protected override void Update()
     {
-        if (target is null || !target)
-        {
-            Log.Info("It's either the player died or no player detected (Statue)");
-            return;
-        }
+        if (!PlayerProximity.Track(ref target, ref _reportedMissing, "Statue " + name)) return;
         bool near = Vector3.Distance(target.position, transform.position) <= radius;
         if (butt && butt!.activeSelf != near) butt.SetActive(near);
     }

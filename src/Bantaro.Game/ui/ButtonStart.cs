@@ -116,6 +116,7 @@ public partial class ButtonStart : Behaviour
             AboutBantaro.Create(settingspan);
             EmailVerificationSettings.Create(settingspan);
             SettingsPanelStyle.Create(settingspan);
+            WindowSettings.Create(settingspan);
         }
         ShowLastSyncTime();
         var all = FindObjectsOfType<Button>(true);

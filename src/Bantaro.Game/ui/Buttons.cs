@@ -2,9 +2,11 @@ using Bantaro.Game.Core;
 using Bantaro.Game.Enemies;
 using Bantaro.Game.Items;
 using Bantaro.Game.Multiplayer;
+using Bantaro.Game.Player;
 using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Audio;
+using Bantaro.Platform.Input;
 using Bantaro.Platform.Net;
 
 namespace Bantaro.Game.UI;
@@ -24,7 +26,34 @@ public class Buttons : NetworkBehaviour
     public const string NoEnergyMessageEN = "Return to the map and wait for energy to refill, or use an energy refill from your inventory.";
     public const string NoEnergyMessageTL = "Bumalik sa mapa at hintaying mapuno ang enerhiya, o gumamit ng energy refill mula sa imbentaryo.";
 
+    private Inputs? _keys;
+
+    protected override void Awake()
+    {
+        _keys = new Inputs();
+        _keys.Player.Pause.started += OnPauseKey;
+    }
+
+    protected override void OnEnable() => _keys?.Enable();
+    protected override void OnDisable() => _keys?.Disable();
+
+    protected override void OnDestroy()
+    {
+        if (_keys is null) return;
+        _keys.Player.Pause.started -= OnPauseKey;
+        _keys.Dispose();
+    }
+
     protected override void Start() => saveGame = SaveGame.Instance;
+
+    // Escape (the pad's start button) opens the pause card and closes it again; while another card holds the
+    // stage still (the results, the game over) it does nothing.
+    private void OnPauseKey(InputAction.CallbackContext _)
+    {
+        if (!Pausemenu || ScreenOverCard) return;
+        if (Paused) SetRunning();
+        else if (Time.timeScale > 0f) SetPaused();
+    }
 
     public void SetPaused()
     {
@@ -44,6 +73,33 @@ public class Buttons : NetworkBehaviour
     public void Pausegame() => SetPaused();
     public void Inventorybutton() => SetPaused();
     public void Resumegame() => SetRunning();
+
+    // A screen opened from the paused stage (the shop from the pause card, the inventory from the HUD) covers
+    // the card; the card comes back when that screen closes, and the player resumes from it.
+    private GameObject? _screenOverCard;
+
+    public void OpenShop() => OverCard(ShopScreen.Open().gameObject);
+
+    public void OpenInventory()
+    {
+        Inventorybutton();
+        OverCard(InventoryScreen.Open().gameObject);
+    }
+
+    private void OverCard(GameObject screen)
+    {
+        if (Pausemenu) Pausemenu!.SetActive(false);
+        _screenOverCard = screen;
+    }
+
+    private bool ScreenOverCard => _screenOverCard is not null && _screenOverCard && _screenOverCard.activeInHierarchy;
+
+    protected override void Update()
+    {
+        if (_screenOverCard is null || ScreenOverCard) return;
+        _screenOverCard = null;
+        if (Paused && Pausemenu) Pausemenu!.SetActive(true);
+    }
 
     public void Homebutton()
     {

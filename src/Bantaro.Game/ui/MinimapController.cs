@@ -133,6 +133,8 @@ public class MinimapController : Behaviour
         cam.cullingMask = ui >= 0 ? ~(1 << ui) : -1;
         cam.allowHDR = false;
         cam.allowMSAA = false;
+        // The stage is drawn once (and again when it changes); the player and the others move as dots on top.
+        cam.stillScenery = true;
         overviewTexture = new RenderTexture(512, 512, 24) { name = "Stage overview" };
         overviewTexture.Create();
         cam.targetTexture = overviewTexture;

@@ -26,6 +26,7 @@ public class SettingsPanelStyle : Behaviour
     public Text? musicValue;
     public Text? sfxValue;
     public Text? languageValue;
+    public Text? antiAliasingValue;
     internal Dictionary<string, RectTransform>? accountControls;
     internal bool? accountVerified;
 
@@ -78,6 +79,9 @@ public class SettingsPanelStyle : Behaviour
         sfxValue = ValueLabel(MakeButton(bg, "ON", 0.29f, 0.50f, 0.415f, 0.59f, () => Flip(sfx)));
         Label(bg, "Language", 22, 0.07f, 0.37f, 0.40f, 0.45f, "Wika");
         languageValue = ValueLabel(MakeButton(bg, "English", 0.07f, 0.24f, 0.415f, 0.34f, () => Flip(language)));
+        Label(bg, "Anti-aliasing", 20, 0.07f, 0.17f, 0.27f, 0.23f, "Pagpapakinis ng gilid");
+        antiAliasingValue = ValueLabel(MakeButton(bg, AntiAliasingText(QualitySettings.antiAliasing), 0.29f, 0.17f, 0.415f, 0.23f,
+            () => QualitySettings.antiAliasing = QualitySettings.NextAntiAliasing(QualitySettings.antiAliasing)));
         Label(bg, "ACCOUNT & CLOUD SAVE", 19, 0.49f, 0.76f, 0.93f, 0.83f, "ACCOUNT AT TALA SA CLOUD").color = Gold;
         Place("Account email", 0.49f, 0.68f, 0.93f, 0.75f);
         Place("Verification badge", 0.49f, 0.61f, 0.93f, 0.67f);
@@ -151,9 +155,12 @@ public class SettingsPanelStyle : Behaviour
         if (musicValue) musicValue!.text = OnOff(music && music!.isOn);
         if (sfxValue) sfxValue!.text = OnOff(sfx && sfx!.isOn);
         if (languageValue) languageValue!.text = language && language!.isOn ? "English" : "Filipino";
+        if (antiAliasingValue) antiAliasingValue!.text = AntiAliasingText(QualitySettings.antiAliasing);
     }
 
     private static string OnOff(bool on) => on ? GameLanguage.Pick("ON", "BUKAS") : GameLanguage.Pick("OFF", "SARADO");
+    /// <summary>"OFF", "2x" or "4x".</summary>
+    internal static string AntiAliasingText(int samples) => samples < 2 ? GameLanguage.Pick("OFF", "SARADO") : samples + "x";
 
     private static void Flip(Toggle? toggle) { if (toggle) toggle!.isOn = !toggle.isOn; }
 
@@ -172,7 +179,7 @@ public class SettingsPanelStyle : Behaviour
     }
 
     // A label named by its English text; with a Filipino text it shows the player's language.
-    private static Text Label(RectTransform parent, string text, float size, float x0, float y0, float x1, float y1, string? filipino = null)
+    internal static Text Label(RectTransform parent, string text, float size, float x0, float y0, float x1, float y1, string? filipino = null)
     {
         var rt = UiBuild.Rect(text, parent, x0, y0, x1, y1);
         var t = rt.gameObject.AddComponent<Text>();
@@ -182,7 +189,7 @@ public class SettingsPanelStyle : Behaviour
         return t;
     }
 
-    private static Button MakeButton(RectTransform parent, string text, float x0, float y0, float x1, float y1, Action click, string? filipino = null)
+    internal static Button MakeButton(RectTransform parent, string text, float x0, float y0, float x1, float y1, Action click, string? filipino = null)
     {
         var rt = UiBuild.Rect("Settings action", parent, x0, y0, x1, y1);
         var img = UiBuild.Image(rt, MenuPalette.ButtonSurface);
@@ -193,5 +200,5 @@ public class SettingsPanelStyle : Behaviour
         return b;
     }
 
-    private static Text ValueLabel(Button b) => b.GetComponentsInChildren<Text>(true)[0];
+    internal static Text ValueLabel(Button b) => b.GetComponentsInChildren<Text>(true)[0];
 }

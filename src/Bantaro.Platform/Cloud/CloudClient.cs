@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Bantaro.Platform.Cloud;
 
 /// <summary>
@@ -180,16 +178,14 @@ public sealed class CloudClient : ICloudAuth, ICloudDocuments, IDisposable
         return user;
     }
 
-    private sealed record SessionFile(string uid, string refreshToken);
-
     private void RestoreSession()
     {
-        if (_sessionFile is null || !File.Exists(_sessionFile)) return;
+        var s = CloudSessionFile.Read(_sessionFile, nameof(CloudClient));
+        if (s is null) return;
         try
         {
-            var s = JsonSerializer.Deserialize<SessionFile>(File.ReadAllText(_sessionFile));
-            var info = s is null ? null : Database.CheckToken(CloudDatabase.TokenKinds.Refresh, s.refreshToken);
-            var account = info is null || info.UserId != s!.uid ? null : Database.GetAccount(info.UserId);
+            var info = Database.CheckToken(CloudDatabase.TokenKinds.Refresh, s.refreshToken);
+            var account = info is null || info.UserId != s.uid ? null : Database.GetAccount(info.UserId);
             if (account is null)
             {
                 Log.Info("CloudClient: the saved sign-in has expired; nobody is signed in.");
@@ -197,34 +193,17 @@ public sealed class CloudClient : ICloudAuth, ICloudDocuments, IDisposable
                 return;
             }
             _user = ToUser(account);
-            _refreshToken = s!.refreshToken;
+            _refreshToken = s.refreshToken;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or CloudException)
+        catch (CloudException e)
         {
             Log.Warning($"CloudClient: the saved sign-in could not be read ({e.Message}); nobody is signed in.");
         }
     }
 
-    private void SaveSessionFile(string uid, string refreshToken)
-    {
-        if (_sessionFile is null) return;
-        try
-        {
-            // The refresh token is readable by the owner only, from the first byte written.
-            AtomicFile.WriteAllText(_sessionFile, JsonSerializer.Serialize(new SessionFile(uid, refreshToken)), UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"CloudClient: could not keep the sign-in for the next start ({e.Message}).");
-        }
-    }
+    private void SaveSessionFile(string uid, string refreshToken) => new CloudSessionFile(uid, refreshToken).Write(_sessionFile, nameof(CloudClient));
 
-    private void DeleteSessionFile()
-    {
-        if (_sessionFile is null) return;
-        try { File.Delete(_sessionFile); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"CloudClient: could not remove the saved sign-in ({e.Message})."); }
-    }
+    private void DeleteSessionFile() => CloudSessionFile.Delete(_sessionFile, nameof(CloudClient));
 
     // ---- documents ----
 

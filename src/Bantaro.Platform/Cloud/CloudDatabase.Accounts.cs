@@ -71,15 +71,15 @@ public sealed partial class CloudDatabase
     {
         using var cmd = Command("SELECT uid, email, display_name, email_verified FROM accounts WHERE uid=$u;", ("$u", uid));
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new Account(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0) : null;
+        return r.Read() ? new Account(r.GetString(0), r.GetString(1), r.GetString(2), Convert.ToInt64(r.GetValue(3)) != 0) : null;
     });
 
     private (Account account, byte[] salt, byte[] hash, int iterations)? FindAccountRow(string email)
     {
-        using var cmd = Command("SELECT uid, email, display_name, email_verified, salt, hash, iterations FROM accounts WHERE email=$e;", ("$e", email));
+        using var cmd = Command("SELECT uid, email, display_name, email_verified, salt, hash, iterations FROM accounts WHERE email=$e;", ("$e", email.ToLowerInvariant()));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
-        return (new Account(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3) != 0), (byte[])r[4], (byte[])r[5], r.GetInt32(6));
+        return (new Account(r.GetString(0), r.GetString(1), r.GetString(2), Convert.ToInt64(r.GetValue(3)) != 0), (byte[])r[4], (byte[])r[5], Convert.ToInt32(r.GetValue(6)));
     }
 
     public void SetDisplayName(string uid, string displayName) => UpdateAccount(uid, "display_name", displayName ?? "");
@@ -161,7 +161,7 @@ public sealed partial class CloudDatabase
     {
         using var cmd = Command(sql, ("$h", TokenHash(token)), ("$k", kind), ("$now", now));
         using var r = cmd.ExecuteReader();
-        return r.Read() ? new TokenInfo(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), new DateTime(r.GetInt64(2), DateTimeKind.Utc)) : null;
+        return r.Read() ? new TokenInfo(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), new DateTime(Convert.ToInt64(r.GetValue(2)), DateTimeKind.Utc)) : null;
     }
 
     public void RevokeToken(string? token)

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Bantaro.Platform.Cloud;
 
 public sealed partial class CloudDatabase
@@ -8,12 +6,15 @@ public sealed partial class CloudDatabase
 
     public DocumentSnapshot Get(DocumentRef doc) => Locked(() => ReadDocument(doc).snapshot);
 
+    /// <summary>A document and its version: the change counter of its last write, -1 when it is missing.</summary>
+    public (DocumentSnapshot snapshot, long version) GetVersioned(DocumentRef doc) => Locked(() => ReadDocument(doc));
+
     private (DocumentSnapshot snapshot, long seq) ReadDocument(DocumentRef doc)
     {
         using var cmd = Command("SELECT data, seq FROM documents WHERE collection=$c AND id=$i;", ("$c", doc.Collection), ("$i", doc.Id));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return (new DocumentSnapshot(doc, null), -1);
-        return (new DocumentSnapshot(doc, CloudValues.Decode(r.GetString(0))), r.GetInt64(1));
+        return (new DocumentSnapshot(doc, CloudValues.Decode(r.GetString(0))), Convert.ToInt64(r.GetValue(1)));
     }
 
     /// <summary>
@@ -111,6 +112,32 @@ public sealed partial class CloudDatabase
         return result;
     }
 
+    /// <summary>One write sent by a client: set (replace or merge) or update.</summary>
+    public sealed record WriteRequest(DocumentRef Doc, WriteKind Kind, IReadOnlyDictionary<string, object?> Fields);
+
+    /// <summary>
+    /// Commits a client's optimistic transaction: when every document it read still has the version it was read
+    /// at, its writes are applied together; otherwise nothing is written and it fails as aborted, to be tried again.
+    /// </summary>
+    public void CommitIfUnchanged(IReadOnlyList<(DocumentRef doc, long version)> reads, IReadOnlyList<WriteRequest> writes, Action<PendingWrite>? checkWrite = null)
+    {
+        Write(() =>
+        {
+            foreach (var (doc, version) in reads)
+                if (ReadDocument(doc).seq != version)
+                    throw new CloudException(CloudErrorCode.Aborted, $"{doc} changed since the transaction read it.");
+            var t = new Transaction(this);
+            foreach (var w in writes)
+            {
+                if (w.Kind == WriteKind.Update) t.Update(w.Doc, w.Fields);
+                else t.Set(w.Doc, w.Fields, w.Kind == WriteKind.Merge);
+            }
+            t.Commit(checkWrite);
+            return true;
+        });
+        SignalListeners();
+    }
+
     private long NextSeq()
     {
         using var cmd = Command("UPDATE meta SET value=value+1 WHERE key='seq' RETURNING value;");
@@ -124,19 +151,22 @@ public sealed partial class CloudDatabase
             cmd.ExecuteNonQuery();
         using (var cmd = Command("DELETE FROM fields WHERE collection=$c AND id=$i;", ("$c", doc.Collection), ("$i", doc.Id))) cmd.ExecuteNonQuery();
         using var ins = Command("INSERT INTO fields(collection, id, field, rank, num, txt) VALUES($c, $i, $f, $r, $n, $t);");
-        var pc = ins.Parameters.AddWithValue("$c", doc.Collection);
-        var pi = ins.Parameters.AddWithValue("$i", doc.Id);
-        var pf = ins.Parameters.Add("$f", SqliteType.Text);
-        var pr = ins.Parameters.Add("$r", SqliteType.Integer);
-        var pn = ins.Parameters.AddWithValue("$n", DBNull.Value);
-        var pt = ins.Parameters.Add("$t", SqliteType.Text);
+        AddParameter(ins, "$c", doc.Collection);
+        AddParameter(ins, "$i", doc.Id);
+        var pf = AddParameter(ins, "$f", "");
+        var pr = AddParameter(ins, "$r", 0);
+        var pn = AddParameter(ins, "$n", null);
+        var pt = AddParameter(ins, "$t", null);
         foreach (var kv in data)
         {
             if (!CloudValues.TryIndex(kv.Value, out int rank, out var num, out var txt)) continue;
             pf.Value = kv.Key;
             pr.Value = rank;
+            // A server database types the parameter from its value: a number column takes every number as a double or long.
             pn.Value = num ?? DBNull.Value;
+            pn.DbType = num is double ? System.Data.DbType.Double : System.Data.DbType.Int64;
             pt.Value = txt ?? (object)DBNull.Value;
+            pt.DbType = System.Data.DbType.String;
             ins.ExecuteNonQuery();
         }
     }

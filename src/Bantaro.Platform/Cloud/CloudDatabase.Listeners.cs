@@ -11,7 +11,7 @@ public sealed partial class CloudDatabase
     private sealed class DocListener
     {
         public required DocumentRef Doc;
-        public required Action<DocumentSnapshot> Deliver;
+        public required Action<DocumentSnapshot, long> Deliver;
         public long Seq;
         public volatile bool Stopped;
     }
@@ -20,7 +20,10 @@ public sealed partial class CloudDatabase
     /// Listens to one document. The current state is delivered before this returns (on the calling thread),
     /// then one snapshot per committed change, from this process or another, on a background thread.
     /// </summary>
-    public ListenerRegistration Listen(DocumentRef doc, Action<DocumentSnapshot> deliver)
+    public ListenerRegistration Listen(DocumentRef doc, Action<DocumentSnapshot> deliver) => Listen(doc, (snap, _) => deliver(snap));
+
+    /// <summary>Listens to one document; each snapshot comes with its version (-1: missing).</summary>
+    public ListenerRegistration Listen(DocumentRef doc, Action<DocumentSnapshot, long> deliver)
     {
         var l = new DocListener { Doc = doc, Deliver = deliver };
         lock (_listenLock)
@@ -35,7 +38,7 @@ public sealed partial class CloudDatabase
                 var period = Settings.ListenerPollInterval;
                 _pollTimer.Change(period, period);
             }
-            deliver(snap);
+            deliver(snap, seq);
         }
         return new ListenerRegistration(() =>
         {
@@ -79,7 +82,7 @@ public sealed partial class CloudDatabase
                     var (snap, docSeq) = Locked(() => ReadDocument(l.Doc));
                     if (docSeq == l.Seq) continue;
                     l.Seq = docSeq;
-                    l.Deliver(snap);
+                    l.Deliver(snap, docSeq);
                 }
             }
             catch (ObjectDisposedException) { }

@@ -1,20 +1,23 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Bantaro.Platform.Cloud;
 
 /// <summary>
-/// The embedded cloud store: accounts, tokens and documents in one SQLite file ("cloud.db"), or in memory.
+/// The cloud store: accounts, tokens and documents in one SQLite file ("cloud.db"), in memory, or in a database
+/// server through another <see cref="CloudSqlDialect"/> (the service's PostgreSQL).
 /// This is the trusted side: it applies no access rules (the service and the admin command use it directly);
-/// the game goes through <see cref="CloudClient"/>, which does. Several processes may open the same file:
-/// every write is one immediate transaction, and listeners notice other processes' commits through a change
-/// counter that they poll.
+/// players reach it only through the service, which applies them. Several processes may open the same store:
+/// every write is one transaction that holds the store's write lock, and listeners notice other processes'
+/// commits through a change counter that they poll.
 /// </summary>
 public sealed partial class CloudDatabase : IDisposable
 {
     public const string FileName = "cloud.db";
 
     private readonly object _lock = new();
-    private readonly SqliteConnection _conn;
+    private DbConnection _conn;
+    private readonly CloudSqlDialect _dialect;
     private bool _disposed;
 
     public CloudSettings Settings { get; }
@@ -23,9 +26,10 @@ public sealed partial class CloudDatabase : IDisposable
     /// <summary>Set when the file was unreadable at open: where the damaged copy was moved.</summary>
     public string? SetAsidePath { get; }
 
-    private CloudDatabase(SqliteConnection conn, string? path, string? setAside, CloudSettings settings)
+    private CloudDatabase(DbConnection conn, CloudSqlDialect dialect, string? path, string? setAside, CloudSettings settings)
     {
         _conn = conn;
+        _dialect = dialect;
         FilePath = path;
         SetAsidePath = setAside;
         Settings = settings;
@@ -89,51 +93,67 @@ public sealed partial class CloudDatabase : IDisposable
                     if (result != "ok") throw new CloudException(CloudErrorCode.Unavailable, $"integrity check: {result}");
                 }
             }
-            Exec(conn, Schema);
+            CloudSqlDialect.Sqlite.CreateSchema(conn);
         }
         catch
         {
             conn.Dispose();
             throw;
         }
-        return new CloudDatabase(conn, path, setAside, settings);
+        return new CloudDatabase(conn, CloudSqlDialect.Sqlite, path, setAside, settings);
     }
 
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS meta(key TEXT PRIMARY KEY, value INTEGER NOT NULL);
-        INSERT OR IGNORE INTO meta(key, value) VALUES('seq', 0);
-        CREATE TABLE IF NOT EXISTS documents(
-            collection TEXT NOT NULL, id TEXT NOT NULL, data TEXT NOT NULL, seq INTEGER NOT NULL,
-            PRIMARY KEY(collection, id));
-        CREATE TABLE IF NOT EXISTS fields(
-            collection TEXT NOT NULL, id TEXT NOT NULL, field TEXT NOT NULL, rank INTEGER NOT NULL, num, txt TEXT,
-            PRIMARY KEY(collection, id, field));
-        CREATE INDEX IF NOT EXISTS fields_order ON fields(collection, field, rank, num, txt, id);
-        CREATE TABLE IF NOT EXISTS accounts(
-            uid TEXT PRIMARY KEY, email TEXT NOT NULL UNIQUE COLLATE NOCASE, display_name TEXT NOT NULL DEFAULT '',
-            email_verified INTEGER NOT NULL DEFAULT 0, salt BLOB NOT NULL, hash BLOB NOT NULL,
-            iterations INTEGER NOT NULL, created INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS tokens(
-            hash TEXT PRIMARY KEY, kind TEXT NOT NULL, uid TEXT NOT NULL, expires INTEGER NOT NULL, data TEXT);
-        CREATE INDEX IF NOT EXISTS tokens_uid ON tokens(uid, kind);
-        """;
+    /// <summary>
+    /// A store in a database server: <paramref name="connect"/> opens a connection (again after one broke), and
+    /// the dialect's schema is created when it is missing.
+    /// </summary>
+    public static CloudDatabase OpenServer(CloudSqlDialect dialect, Func<DbConnection> connect, CloudSettings? settings = null)
+    {
+        var conn = connect();
+        try
+        {
+            if (conn.State != System.Data.ConnectionState.Open) conn.Open();
+            dialect.CreateSchema(conn);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+        return new CloudDatabase(conn, dialect, null, null, settings ?? CloudSettings.Default) { _connect = connect };
+    }
+
+    private Func<DbConnection>? _connect;
+
+    /// <summary>"sqlite" or the server dialect's name.</summary>
+    public string Backend => _dialect.Name;
 
     private static bool IsCorruption(Exception e) =>
         e is SqliteException { SqliteErrorCode: 11 or 26 } || (e is CloudException ce && ce.Message.StartsWith("integrity check"));
 
-    private static void Exec(SqliteConnection conn, string sql)
+    internal static void Exec(DbConnection conn, string sql)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
 
-    internal SqliteCommand Command(string sql, params (string name, object? value)[] args)
+    /// <summary>A command on the connection; the SQL names its parameters "$name", as the arguments do.</summary>
+    internal DbCommand Command(string sql, params (string name, object? value)[] args)
     {
         var cmd = _conn.CreateCommand();
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        cmd.CommandText = _dialect.Sql(sql);
+        foreach (var (name, value) in args) AddParameter(cmd, name, value);
         return cmd;
+    }
+
+    internal DbParameter AddParameter(DbCommand cmd, string name, object? value)
+    {
+        var p = cmd.CreateParameter();
+        p.ParameterName = _dialect.ParameterName(name);
+        p.Value = value ?? DBNull.Value;
+        cmd.Parameters.Add(p);
+        return p;
     }
 
     /// <summary>Runs work on the connection under the in-process lock.</summary>
@@ -142,8 +162,9 @@ public sealed partial class CloudDatabase : IDisposable
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            Reconnect();
             try { return work(); }
-            catch (SqliteException e) { throw new CloudException(CloudErrorCode.Unavailable, $"The cloud database failed: {e.Message}", e); }
+            catch (DbException e) { throw new CloudException(CloudErrorCode.Unavailable, $"The cloud database failed: {e.Message}", e); }
         }
     }
 
@@ -168,7 +189,7 @@ public sealed partial class CloudDatabase : IDisposable
             {
                 if (!committed)
                 {
-                    try { Exec(_conn, "ROLLBACK;"); } catch (SqliteException) { }
+                    try { Exec(_conn, "ROLLBACK;"); } catch (DbException) { } catch (InvalidOperationException) { }
                 }
             }
         });
@@ -178,9 +199,23 @@ public sealed partial class CloudDatabase : IDisposable
     {
         for (int attempt = 0; ; attempt++)
         {
-            try { Exec(_conn, "BEGIN IMMEDIATE;"); return; }
+            try { _dialect.BeginWrite(_conn); return; }
             catch (SqliteException e) when (e.SqliteErrorCode == 5 && attempt < 5) { Thread.Sleep(20 * (attempt + 1)); }
         }
+    }
+
+    // A server connection that broke (the server restarted) is opened again before the next use.
+    private void Reconnect()
+    {
+        if (_connect is null || _conn.State == System.Data.ConnectionState.Open) return;
+        try { _conn.Dispose(); } catch (DbException) { }
+        try
+        {
+            var conn = _connect();
+            if (conn.State != System.Data.ConnectionState.Open) conn.Open();
+            _conn = conn;
+        }
+        catch (DbException e) { throw new CloudException(CloudErrorCode.Unavailable, $"The cloud database cannot be reached: {e.Message}", e); }
     }
 
     internal long NowTicks => Settings.UtcNow().Ticks;

@@ -9,7 +9,8 @@ namespace Bantaro.Platform.Cloud;
 /// Typed field values and their stored form. Stored as JSON where an integer is a number without a
 /// fraction or exponent and a double always has one ("12.0"), so 12 and 12.0 read back as long and double.
 /// Timestamps are {"$t":ticks}, non-finite doubles {"$d":"NaN"}, and a map holding a key that starts with
-/// "$" is wrapped as {"$m":{...}} so it can never be mistaken for either.
+/// "$" is wrapped as {"$m":{...}} so it can never be mistaken for either. The service's wire form is the same,
+/// with the write markers as {"$sv":"serverTimestamp"} and {"$sv":"delete"}.
 /// </summary>
 internal static class CloudValues
 {
@@ -150,6 +151,11 @@ internal static class CloudValues
                 }
                 else WriteMapBody(w, m);
                 break;
+            case FieldValue marker:
+                w.WriteStartObject();
+                w.WriteString("$sv", marker.ToString());
+                w.WriteEndObject();
+                break;
             case List<object?> list:
                 w.WriteStartArray();
                 foreach (var x in list) WriteValue(w, x);
@@ -163,6 +169,29 @@ internal static class CloudValues
     {
         using var doc = JsonDocument.Parse(json);
         return ReadMap(doc.RootElement);
+    }
+
+    /// <summary>Writes fields in the wire form into an open JSON writer (markers allowed).</summary>
+    public static void WriteFields(Utf8JsonWriter w, IReadOnlyDictionary<string, object?> fields) => WriteMapBody(w, fields);
+
+    public static void WriteWireValue(Utf8JsonWriter w, object? value) => WriteValue(w, value);
+
+    /// <summary>Reads fields sent over the wire; anything that is not a value of the store is refused.</summary>
+    public static Dictionary<string, object?> ReadFields(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new CloudException(CloudErrorCode.InvalidArgument, "The fields must be a JSON object.");
+        return Guarded(() => ReadMap(e));
+    }
+
+    public static object? ReadWireValue(JsonElement e) => Guarded(() => ReadValue(e));
+
+    private static T Guarded<T>(Func<T> read)
+    {
+        try { return read(); }
+        catch (Exception x) when (x is FormatException or InvalidOperationException or OverflowException or ArgumentException)
+        {
+            throw new CloudException(CloudErrorCode.InvalidArgument, "A value cannot be read: " + x.Message);
+        }
     }
 
     private static Dictionary<string, object?> ReadMap(JsonElement e)
@@ -202,6 +231,12 @@ internal static class CloudValues
                     if (only.Name == "$t") return new DateTime(only.Value.GetInt64(), DateTimeKind.Utc);
                     if (only.Name == "$d") return double.Parse(only.Value.GetString()!, CultureInfo.InvariantCulture);
                     if (only.Name == "$m") return ReadMap(only.Value);
+                    if (only.Name == "$sv" && only.Value.ValueKind == JsonValueKind.String)
+                    {
+                        var kind = only.Value.GetString();
+                        if (kind == FieldValue.ServerTimestamp.ToString()) return FieldValue.ServerTimestamp;
+                        if (kind == FieldValue.Delete.ToString()) return FieldValue.Delete;
+                    }
                 }
                 return ReadMap(e);
             }

@@ -84,6 +84,7 @@ public sealed partial class Engine
         try { Directory.CreateDirectory(DataDir); }
         catch (Exception e) { Log.Warning($"Engine: cannot create the data folder {DataDir}: {e.Message}"); }
         if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDir, "bantaro.log"));
+        AtomicFile.RemoveLeftovers(DataDir);
     }
 
     private void Shutdown()
@@ -94,6 +95,8 @@ public sealed partial class Engine
             try { s.Shutdown(); } catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.Shutdown"); }
         }
         IsShutDown = true;
+        // Saves still on their way to the disk are finished before the run ends.
+        if (!BackgroundWrites.WaitForAll(TimeSpan.FromSeconds(10))) Log.Error("Engine: a save was still being written when the run ended.");
         Routines.Clear();
         foreach (var go in _objects)
         {

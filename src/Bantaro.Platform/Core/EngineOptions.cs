@@ -11,6 +11,8 @@ public sealed class EngineOptions
     public bool LogToFile { get; set; } = true;
     /// <summary>No window: draw passes are skipped.</summary>
     public bool Headless { get; set; } = true;
+    /// <summary>Write saves on a worker thread (<see cref="BackgroundWrites"/>) instead of in the frame that saves.</summary>
+    public bool BackgroundSaves { get; set; }
 
     public static string DefaultDataDir()
     {

@@ -14,15 +14,7 @@ public sealed class HttpRequest : CustomYieldInstruction, IDisposable
 {
     public const int DefaultRedirectLimit = 32;
 
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = false,
-        UseCookies = false,
-        AutomaticDecompression = DecompressionMethods.All,
-        ConnectTimeout = TimeSpan.FromSeconds(30),
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
-    { Timeout = Timeout.InfiniteTimeSpan };
+    private static readonly HttpClient s_client = new(ServerCertificates.Handler()) { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly List<(string name, string value)> _headers = new();
     private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);

@@ -36,10 +36,24 @@ public sealed class InputSystem : EngineSystem
         try { BeforeUpdate?.Invoke(); } catch (Exception e) { Log.Exception(e, "InputSystem.BeforeUpdate"); }
         s_updateCount++;
         var d = devices;
-        foreach (var dev in d.all) dev.Commit();
+        foreach (var dev in d.all) if (dev != d.gamepad) dev.Commit();
+        // The play keys press the pad in the same poll as the keys themselves.
+        KeyboardPad.Feed(d.keyboard, d.gamepad);
+        d.gamepad.Commit();
         d.keyboard.CommitText();
         d.touchscreen.CommitTouches();
         foreach (var a in _enabled.ToArray()) a.Evaluate();
+    }
+
+    /// <summary>Whether an enabled action has a binding to the control at this path ("&lt;Gamepad&gt;/start").</summary>
+    public bool IsReadByEnabledAction(string controlPath)
+    {
+        var control = devices.FindControl(controlPath);
+        if (control is null) return false;
+        foreach (var a in _enabled)
+            foreach (var b in a.bindings)
+                if (ReferenceEquals(devices.FindControl(b.path ?? ""), control)) return true;
+        return false;
     }
 
     internal void Add(InputAction a) { if (!_enabled.Contains(a)) _enabled.Add(a); }

@@ -15,6 +15,9 @@ public sealed class Touchscreen : InputDevice
     private readonly bool[] _touchDown = new bool[MaxTouches];
     private readonly Vector2[] _committedPos = new Vector2[MaxTouches];
     private readonly bool[] _committedDown = new bool[MaxTouches];
+    // A touch that went down and up again between two polls still shows down for one poll, where it went down.
+    private readonly bool[] _downSincePoll = new bool[MaxTouches];
+    private readonly Vector2[] _downAt = new Vector2[MaxTouches];
 
     internal Touchscreen()
     {
@@ -26,6 +29,7 @@ public sealed class Touchscreen : InputDevice
     public void SetTouch(int id, Vector2 screenPosition, bool down)
     {
         if ((uint)id >= MaxTouches) return;
+        if (down && !_touchDown[id] && !_committedDown[id]) { _downSincePoll[id] = true; _downAt[id] = screenPosition; }
         _touchPos[id] = screenPosition; _touchDown[id] = down;
         if (id == 0) { position.SetValue(screenPosition); press.SetPressed(down); }
     }
@@ -34,6 +38,15 @@ public sealed class Touchscreen : InputDevice
     {
         Array.Copy(_touchPos, _committedPos, MaxTouches);
         Array.Copy(_touchDown, _committedDown, MaxTouches);
+        for (int i = 0; i < MaxTouches; i++)
+        {
+            if (_downSincePoll[i] && !_touchDown[i])
+            {
+                _committedDown[i] = true;
+                _committedPos[i] = _downAt[i];
+            }
+            _downSincePoll[i] = false;
+        }
     }
 
     /// <summary>Touches down this frame, with their ids and positions.</summary>

@@ -5,7 +5,7 @@ namespace Bantaro.Platform.Navigation;
 
 /// <summary>
 /// Builds navigation data at run time from the solid colliders it collects (all, inside its box volume, or
-/// under it), leaving out what a <see cref="NavMeshModifier"/> excludes. The data is in use while the surface
+/// under it), leaving out what a <see cref="NavMeshModifier"/> excludes and the bodies of agents. The data is in use while the surface
 /// is enabled; <see cref="RemoveData"/> drops it.
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
@@ -44,6 +44,8 @@ public sealed class NavMeshSurface : Behaviour
         foreach (var c in physics.ActiveColliders())
         {
             if (c.isTrigger || c is CharacterController || (layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
+            // what walks the mesh is no wall of it: a mob's own body would otherwise cut it off the ground it stands on
+            if (c.GetComponentInParent<NavMeshAgent>() is not null) continue;
             if (collectObjects == CollectObjects.Children && !c.transform.IsChildOf(transform)) continue;
             var mod = NavMeshModifier.For(c.gameObject);
             if (mod is not null && mod.ignoreFromBuild) continue;

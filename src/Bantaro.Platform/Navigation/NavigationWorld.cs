@@ -105,6 +105,7 @@ public sealed class NavigationWorld : EngineSystem
         var list = _agents.ToArray();
         foreach (var a in list) if (a.IsAlive) a.Tick(dt);
         Separate(list);
+        GiveWayToMovers(list);
         foreach (var a in list) if (a.IsAlive) a.WriteTransform();
     }
 
@@ -149,6 +150,35 @@ public sealed class NavigationWorld : EngineSystem
                         b.Nudge(n * push * (1f - shareA));
                     }
                 }
+        }
+    }
+
+    /// <summary>
+    /// Agents keep out of the character movers (the players): a mover does not yield, and an agent inside one
+    /// would push it out of its way, a crowd of them through a wall.
+    /// </summary>
+    private static void GiveWayToMovers(NavMeshAgent[] list)
+    {
+        var movers = Engine.Current.FindSystem<Physics.PhysicsWorld>()?.Movers;
+        if (movers is null || movers.Count == 0) return;
+        foreach (var m in movers)
+        {
+            if (!m.IsAlive || !m.isActiveAndEnabled) continue;
+            var mp = m.transform.position + m.center;
+            var s = Vector3.Abs(m.transform.lossyScale);
+            float mr = m.radius * MathF.Max(s.X, s.Z), mh = MathF.Max(m.height * s.Y, 2f * mr);
+            foreach (var a in list)
+            {
+                if (!a.IsAlive || !a.isOnNavMesh) continue;
+                var pa = a.simulatedPosition;
+                if (pa.Y > mp.Y + mh * 0.5f || pa.Y + a.height < mp.Y - mh * 0.5f) continue;
+                var d = new Vector3(pa.X - mp.X, 0, pa.Z - mp.Z);
+                float r = a.radius + mr, len2 = d.LengthSquared();
+                if (len2 >= r * r) continue;
+                float len = MathF.Sqrt(len2);
+                var n = len > 1e-5f ? d / len : new Vector3(1, 0, 0);
+                a.Nudge(n * (r - len));
+            }
         }
     }
 

@@ -90,7 +90,7 @@ public class NetworkList<T> : NetworkVariableBase, IEnumerable<T>
         return -1;
     }
 
-    /// <summary>Sends the whole list at the next tick instead of the changes since the last one.</summary>
+    /// <summary>Sends the whole list with the next send instead of the changes since the last one.</summary>
     public void SetDirty()
     {
         if (!Writable()) return;

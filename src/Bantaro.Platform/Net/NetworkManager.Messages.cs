@@ -62,7 +62,8 @@ public sealed partial class NetworkManager
         if (t is null) return;
         int ticks = forceTick ? 0 : NetworkTickSystem.Advance(Engine.Current.unscaledDeltaTime);
         for (int i = 0; i < ticks; i++) NetworkTickSystem.Raise();
-        if (ticks > 0 || forceTick) SpawnManager.WriteVariableDeltas();
+        // Replicated values and lists go out at the end of the frame they changed in; the tick paces the rest.
+        SpawnManager.WriteVariableDeltas();
         if (_server is not null) SendOutbox(t, _server);
         foreach (var p in _peersByClient.Values) SendOutbox(t, p);
         t.Update();
@@ -387,7 +388,8 @@ public sealed partial class NetworkManager
         string name = r.ReadName();
         if (!SpawnManager.SpawnedObjects.TryGetValue(id, out var obj) || !obj)
         {
-            Log.Warning($"NetworkManager: dropped {name} from {PeerName(from)}: no spawned object {id}.");
+            // A peer that keeps calling objects that are not there is treated like one sending bad messages.
+            Malformed(from, name, $"no spawned object {id}");
             return (null, null, null, name);
         }
         var list = obj.ChildNetworkBehaviours;

@@ -404,13 +404,14 @@ public sealed class NetworkSpawnManager
     /// </summary>
     internal void WriteVariableDeltas()
     {
-        var dirty = new List<(NetworkObject obj, List<NetworkVariableBase> vars)>();
+        // Runs every frame: nothing is allocated until something changed.
+        List<(NetworkObject obj, List<NetworkVariableBase> vars)>? dirty = null;
         foreach (var (obj, vars) in _variables)
         {
             if (!obj.IsSpawned) continue;
-            foreach (var v in vars) if (v.IsDirty) { dirty.Add((obj, vars)); break; }
+            foreach (var v in vars) if (v.IsDirty) { (dirty ??= new()).Add((obj, vars)); break; }
         }
-        if (dirty.Count == 0) return;
+        if (dirty is null) return;
         dirty.Sort((a, b) => a.obj.NetworkObjectId.CompareTo(b.obj.NetworkObjectId));
         if (_m.IsServer)
         {

@@ -2,7 +2,7 @@ namespace Bantaro.Platform.Net;
 
 /// <summary>
 /// Replicated state held in a field of a <see cref="NetworkBehaviour"/>. The layer finds such fields when the
-/// object spawns; writes mark the value dirty and it travels at the next network tick.
+/// object spawns; writes mark the value dirty and it travels at the end of the frame.
 /// </summary>
 public abstract class NetworkVariableBase
 {

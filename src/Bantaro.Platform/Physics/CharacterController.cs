@@ -137,6 +137,9 @@ public sealed class CharacterController : Collider
         world.SolidsNear(Vector3.Min(a, b) - margin, Vector3.Max(a, b) + margin, _near);
         if (_near.Count == 0) return pos;
         var self = proxy;
+        // Things that move (mobs, bodies) are resolved before still ones in every pass, so a wall has the last
+        // word: a crowd can hem a mover in but never press it into or through the wall behind it.
+        _near.Sort(static (x, y) => y.Dynamic.CompareTo(x.Dynamic));
         for (int iter = 0; iter < MaxIterations; iter++)
         {
             bool any = false;

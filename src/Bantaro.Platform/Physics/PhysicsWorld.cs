@@ -69,6 +69,11 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Colliders taking part now (enabled, on active objects, with a usable size).</summary>
     public int ColliderCount => _proxies.Count;
 
+    private readonly List<CharacterController> _movers = new();
+
+    /// <summary>The character movers taking part now (the navigation keeps agents out of them).</summary>
+    internal IReadOnlyList<CharacterController> Movers => _movers;
+
     internal IEnumerable<Collider> ActiveColliders()
     {
         foreach (var p in _proxies) if (p.Valid) yield return p.C;
@@ -134,6 +139,7 @@ public sealed class PhysicsWorld : EngineSystem
         var p = new Proxy { C = c, IsMover = c is CharacterController, Body = c.attachedRigidbody };
         c.proxy = p;
         _proxies.Add(p);
+        if (p.IsMover) _movers.Add((CharacterController)c);
         _fresh.Add(p);
         Sync(p, force: true);
     }
@@ -145,6 +151,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.proxy = null;
         _grid.Remove(p);
         _proxies.Remove(p);
+        if (p.IsMover) _movers.Remove((CharacterController)c);
         _fresh.Remove(p);
         // its contacts end at the next physics step, which reports the exits
     }
@@ -219,6 +226,7 @@ public sealed class PhysicsWorld : EngineSystem
     public override void Shutdown()
     {
         _proxies.Clear();
+        _movers.Clear();
         _contacts.Clear();
         _bodies.Clear();
     }

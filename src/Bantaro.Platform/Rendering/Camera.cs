@@ -24,6 +24,11 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture;
     public bool allowHDR;
     public bool allowMSAA = true;
+    /// <summary>
+    /// Draws only the shapes that stand still (the stage without its movers) into <see cref="targetTexture"/>,
+    /// and draws them again only when they change: a picture of the stage that costs nothing between changes.
+    /// </summary>
+    public bool stillScenery;
 
     protected internal override void OnEnable() => Engine.Current.System<RenderWorld>().cameras.Add(this);
     protected internal override void OnDisable() => Engine.Current.FindSystem<RenderWorld>()?.cameras.Remove(this);
@@ -53,11 +58,38 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public Vector3 WorldToViewportPoint(Vector3 world) => Projection().CameraToViewport(Vector3.Transform(world, worldToCameraMatrix));
+
+    /// <summary>
+    /// The camera's view as it is now, taken once for many points: <see cref="ScreenProjection.ToCamera"/> takes
+    /// world points into camera space (combine it with a model matrix to save a multiply a point), and
+    /// <see cref="ScreenProjection.CameraToScreen"/> gives the same result as <see cref="WorldToScreenPoint"/>.
+    /// </summary>
+    internal ScreenProjection Projection() => new(worldToCameraMatrix, orthographic, orthographicSize, MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad), aspect, pixelRect);
+
+    internal readonly struct ScreenProjection
     {
-        var v = Vector3.Transform(world, worldToCameraMatrix);
-        Vector2 half = HalfExtentAt(v.Z);
-        return new Vector3(v.X / half.X * 0.5f + 0.5f, v.Y / half.Y * 0.5f + 0.5f, v.Z);
+        public readonly Matrix4x4 ToCamera;
+        private readonly bool _orthographic;
+        private readonly float _size, _tan, _aspect;
+        private readonly Rect _pixels;
+
+        public ScreenProjection(Matrix4x4 toCamera, bool orthographic, float size, float tan, float aspect, Rect pixels)
+        {
+            ToCamera = toCamera; _orthographic = orthographic; _size = size; _tan = tan; _aspect = aspect; _pixels = pixels;
+        }
+
+        public Vector3 CameraToViewport(Vector3 v)
+        {
+            Vector2 half = HalfExtent(_orthographic, _size, _tan, _aspect, v.Z);
+            return new Vector3(v.X / half.X * 0.5f + 0.5f, v.Y / half.Y * 0.5f + 0.5f, v.Z);
+        }
+
+        public Vector3 CameraToScreen(Vector3 v)
+        {
+            var vp = CameraToViewport(v);
+            return new Vector3(_pixels.x + vp.X * _pixels.width, _pixels.y + vp.Y * _pixels.height, vp.Z);
+        }
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
@@ -89,9 +121,11 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Half the width and height of the view at a distance in front of the camera.</summary>
-    private Vector2 HalfExtentAt(float distance)
+    private Vector2 HalfExtentAt(float distance) => HalfExtent(orthographic, orthographicSize, MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad), aspect, distance);
+
+    private static Vector2 HalfExtent(bool orthographic, float size, float tan, float aspect, float distance)
     {
-        float hy = orthographic ? orthographicSize : MathF.Max(1e-6f, MathF.Abs(distance)) * MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad);
+        float hy = orthographic ? size : MathF.Max(1e-6f, MathF.Abs(distance)) * tan;
         if (!orthographic && distance < 0) hy = -hy;
         return new Vector2(hy * aspect, hy);
     }

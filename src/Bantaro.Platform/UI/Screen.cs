@@ -29,6 +29,32 @@ public static class Screen
         Rendering.RenderWorld.ScreenHeight = s_height;
     }
 
+    /// <summary>The window the program runs in, when it has one (the desktop sets it); resizing and full screen go through it.</summary>
+    public static IWindowControl? window { get; set; }
+
+    /// <summary>Whether the window covers the whole display. Without a window it is only remembered.</summary>
+    public static bool fullScreen
+    {
+        get => window?.FullScreen ?? s_fullScreen;
+        set { s_fullScreen = value; if (window is not null) window.FullScreen = value; }
+    }
+    [ClearOnReset] private static bool s_fullScreen;
+
+    /// <summary>Asks for a window size (and full screen or not); the new size is seen from the next frame.</summary>
+    public static void SetResolution(int w, int h, bool fullscreen)
+    {
+        if (window is null) { SetSize(w, h); s_fullScreen = fullscreen; return; }
+        window.FullScreen = fullscreen;
+        if (!fullscreen) window.Resize(w, h);
+    }
+
     public static void SetSafeArea(Rect? area) => s_safeArea = area;
     public static void SetDpi(float value) => s_dpi = value;
+}
+
+/// <summary>The program's window as the game may change it.</summary>
+public interface IWindowControl
+{
+    bool FullScreen { get; set; }
+    void Resize(int width, int height);
 }

@@ -40,6 +40,8 @@ public sealed class UISystem : EngineSystem
         public bool raycast;
         public Camera? camera;
         public bool world;
+        /// <summary>The camera's view taken once a layout for the world layer's points.</summary>
+        public Camera.ScreenProjection projection;
         public readonly List<Item> items = new();
     }
 
@@ -82,10 +84,15 @@ public sealed class UISystem : EngineSystem
 
     // ---- the frame ----
 
+    private KeyboardNavigation? _keys;
+    /// <summary>Tab, Enter, Escape and the arrows through the panel in front.</summary>
+    public KeyboardNavigation keys => _keys ??= new KeyboardNavigation(this);
+
     public override void Poll()
     {
         if (_canvases.Count == 0 && _pointers.Count == 0) return;
-        ProcessPointers();
+        bool pressed = ProcessPointers();
+        keys.Step(pressed);
     }
 
     public override void AfterLateUpdate() => LayoutNow();
@@ -169,6 +176,9 @@ public sealed class UISystem : EngineSystem
         return _roots;
     }
 
+    private readonly List<(float distSq, Text text)> _byDistance = new();
+    private static readonly Comparison<(float distSq, Text text)> FarFirst = static (a, b) => b.distSq.CompareTo(a.distSq);
+
     // Labels in the 3D world draw under every canvas, far ones first.
     private void CollectWorldTexts(int seq)
     {
@@ -180,8 +190,12 @@ public sealed class UISystem : EngineSystem
         if (_layerPool.Count > 0) { l = _layerPool[^1]; _layerPool.RemoveAt(_layerPool.Count - 1); }
         else l = new Layer();
         l.canvas = null!; l.sortingOrder = int.MinValue; l.seq = seq; l.world = true; l.camera = cam; l.raycast = false;
+        if (cam is not null) l.projection = cam.Projection();
         var camPos = cam?.transform.position ?? Vector3.Zero;
-        foreach (var t in _worldTexts.OrderByDescending(t => Vector3.DistanceSquared(t.transform.position, camPos)))
+        _byDistance.Clear();
+        foreach (var t in _worldTexts) _byDistance.Add((Vector3.DistanceSquared(t.transform.position, camPos), t));
+        _byDistance.Sort(FarFirst);
+        foreach (var (_, t) in _byDistance)
         {
             if (!t.isActiveAndEnabled || !t.IsWorldLabel) continue;
             if (t.transform is RectTransform rt) _rects.Add(rt);
@@ -201,6 +215,7 @@ public sealed class UISystem : EngineSystem
         l.world = c.rootCanvas.renderMode == RenderMode.WorldSpace;
         l.camera = l.world ? (c.rootCanvas.worldCamera ?? Camera.main) : c.rootCanvas.EventCamera;
         l.raycast = HasRaycaster(c);
+        if (l.world && l.camera is not null) l.projection = l.camera.Projection();
         _layers.Add(l);
         return l;
     }
@@ -339,14 +354,16 @@ public sealed class UISystem : EngineSystem
         if (g.worldVerts.Length != src.Count) g.worldVerts = new UIVertex[src.Count];
         var dst = g.worldVerts;
         var cam = layer.camera;
+        // World points go to the camera in one multiply (model and view combined), then onto the screen.
+        var toCamera = layer.world && cam is not null ? m * layer.projection.ToCamera : m;
         for (int i = 0; i < src.Count; i++)
         {
             var v = src[i];
-            var w = Vector3.Transform(v.position, m);
+            var w = Vector3.Transform(v.position, toCamera);
             if (layer.world)
             {
                 // Without a camera, or behind it, a world graphic is not drawn this frame.
-                w = cam is null ? new Vector3(float.NaN) : cam.WorldToScreenPoint(w);
+                w = cam is null ? new Vector3(float.NaN) : layer.projection.CameraToScreen(w);
                 if (w.Z <= 0f) w = new Vector3(float.NaN);
             }
             v.position = w;
@@ -478,8 +495,10 @@ public sealed class UISystem : EngineSystem
 
     // ---- pointer events ----
 
-    private void ProcessPointers()
+    // True when a pointer went down this frame.
+    private bool ProcessPointers()
     {
+        bool anyPress = false;
         var ts = Touchscreen.current;
         foreach (var p in _pointers.Values) p.seen = false;
         var scroll = Mouse.current.scroll.value;
@@ -490,9 +509,11 @@ public sealed class UISystem : EngineSystem
             var pos = id == 0 ? ts.position.value : ts.TouchPosition(id);
             if (!_pointers.TryGetValue(id, out var st)) { st = new PointerState(); st.data.pointerId = id; st.data.position = pos; _pointers[id] = st; }
             st.seen = true;
+            if (down && !st.wasDown) anyPress = true;
             Process(st, pos, down, id == 0 ? scroll : Vector2.Zero);
             if (!down && id != 0 && !st.data.dragging) _pointers.Remove(id);
         }
+        return anyPress;
     }
 
     private void Process(PointerState st, Vector2 pos, bool down, Vector2 scroll)
@@ -604,5 +625,6 @@ public sealed class UISystem : EngineSystem
         _canvases.Clear();
         _pointers.Clear();
         _layers.Clear();
+        _keys = null;
     }
 }

@@ -18,11 +18,11 @@ internal sealed class GameRun : IDisposable
     public Engine Engine { get; private set; } = null!;
     public string PlayerFile => Path.Combine(DataDir, "player.txt");
 
-    /// <summary>Ends the current engine and starts a new one on the same data folder.</summary>
-    public Engine Start()
+    /// <summary>Ends the current engine and starts a new one on the same data folder (saving as the program does, if asked).</summary>
+    public Engine Start(bool backgroundSaves = false)
     {
         if (Engine.HasCurrent) Engine.Current.Quit();
-        Engine = Engine.Start(new EngineOptions { DataDir = DataDir, LogToFile = false });
+        Engine = Engine.Start(new EngineOptions { DataDir = DataDir, LogToFile = false, BackgroundSaves = backgroundSaves });
         return Engine;
     }
 

@@ -31,6 +31,30 @@ public class SaveGameTests : IDisposable
     }
 
     [Fact]
+    public void A_later_scenes_copy_of_the_service_leaves_the_scripts_it_shares_an_object_with()
+    {
+        var first = _run.AddSaveGame();
+        // a stage's services object, loaded whole: its own save copy beside the stage's scripts
+        GameObject stage;
+        SaveGame copy;
+        Bantaro.Game.Player.Combatsystem combat;
+        using (_run.Engine.BeginConstruction())
+        {
+            stage = new GameObject("Services");
+            copy = stage.AddComponent<SaveGame>();
+            combat = stage.AddComponent<Bantaro.Game.Player.Combatsystem>();
+        }
+        // a copy alone on its object takes the object with it
+        var lone = _run.AddSaveGame().gameObject;
+        _run.Engine.Step(0.02f);
+
+        Assert.Same(first, SaveGame.Instance);
+        Assert.True(copy == null);
+        Assert.True(stage != null && combat != null && combat.isActiveAndEnabled);
+        Assert.True(lone == null);
+    }
+
+    [Fact]
     public void A_new_record_is_saved_in_the_file_format_field_by_field()
     {
         var save = _run.AddSaveGame();

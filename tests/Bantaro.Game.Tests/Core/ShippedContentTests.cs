@@ -128,7 +128,7 @@ public class ShippedContentTests : IDisposable
         Assert.Same(Resources.Load<Playerdata>("Data/PlayerRecord"), SaveGame.Instance!.playerData);
         Assert.Equal(10, SaveGame.Instance.stageSo!.Stages.Count);
         Assert.Equal(3, Energymanager.Instance!.maxEnergy);
-        // The gateway opens the data folder's store.
+        // The gateway opens the configured service's cloud (none runs here: calls would fail, start-up does not).
         for (int i = 0; i < 1000 && !Gateway.Instance!.InitializationComplete; i++) { _run.Engine.Step(0f); Thread.Sleep(5); }
         Assert.True(Gateway.Instance!.InitializationComplete);
         Assert.True(Gateway.Instance!.ready);

@@ -5,10 +5,10 @@ namespace Bantaro.Game.Tests.Enemies;
 
 public class EnemyStageWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_enemy_test_stage_draws_the_mobs_and_the_boss_bar()
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var r = WindowRun.Run("EnemyTest.png", "--scene", "EnemyTest", "--frames", "120");
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.DoesNotContain("[ERROR]", r.Output);

@@ -20,10 +20,10 @@ public class HudWindowTests
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_stage_HUD_draws_its_bars_joystick_and_passive_icon_and_the_pause_card_covers_the_middle()
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var hud = Shot("HudTestBoy");
         Assert.Equal((1280, 720), (hud.Width, hud.Height));
         var health = Pixel(hud, 240, 40); // the red health fill, left of its label

@@ -173,7 +173,7 @@ public class ItemWidgetsTests : IDisposable
         invHeader.gameObject.SetActive(false);
         _run.Engine.Run(1);
         Assert.False(hud.badge.activeSelf);
-        Assert.True(hud.topUp!.interactable); // the shipped address is https
+        Assert.True(hud.topUp!.interactable); // the shipped address is a page of the game's service
     }
 
     [Fact]

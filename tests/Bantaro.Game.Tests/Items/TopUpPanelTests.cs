@@ -4,7 +4,9 @@ using Bantaro.Game.Tests.Core;
 using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
+using Bantaro.Platform.Http;
 using Bantaro.Platform.UI;
+using System.Numerics;
 using Bantaro.Services;
 
 namespace Bantaro.Game.Tests.Items;
@@ -153,5 +155,51 @@ public class TopUpPanelTests : IDisposable
         _run.Engine.Run(3);
         Assert.NotNull(p.body!.Find("In game"));
         Assert.Empty(p.packages);
+    }
+
+    private void Tap(RectTransform target)
+    {
+        var c = new Vector3[4];
+        target.GetWorldCorners(c);
+        var at = new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        foreach (var down in new[] { false, true, false })
+        {
+            Bantaro.Platform.Input.Touchscreen.current.SetTouch(0, at, down);
+            _run.Engine.Step(1f / 60f);
+        }
+    }
+
+    [Fact]
+    public async Task The_wallet_plus_reaches_the_local_service_s_packages_and_its_website_page()
+    {
+        var launcher = new FakeLauncher();
+        GoldTopUpCheckout.Launcher = launcher;
+        GameSettings.UseLocalService(_service.BaseUrl);
+        SaveGame.Instance!.playerData!.IsStarted = true;
+        GoldWalletHUD.Create();
+        var canvas = new GameObject("Canvas", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        var header = new GameObject("buttons", typeof(RectTransform));
+        header.transform.SetParent(canvas.transform, false);
+        GoldWalletHUD.SetShopHeader((RectTransform)header.transform);
+        _run.Engine.Run(3);
+        var hud = GoldWalletHUD.instance!;
+        Assert.True(hud.badge!.activeInHierarchy && hud.topUp!.interactable);
+
+        Tap((RectTransform)hud.topUp.transform);
+        var p = GoldTopUpPanel.instance!;
+        Assert.True(p.overlay!.activeSelf);
+        Assert.Equal(_service.BaseUrl + GoldTopUpPanel.EndpointPath, p.endpoint);
+        Tap((RectTransform)p.body!.Find("In game")!);
+        WaitFor(() => p.packages.Count > 0);
+        Assert.Equal(3, p.packages.Count);
+
+        p.ShowChoices();
+        _run.Engine.Run(1);
+        Tap((RectTransform)p.body!.Find("Website")!);
+        Assert.Equal(_service.BaseUrl + "/top-up", Assert.Single(launcher.Opened));
+        var page = await HttpRequest.Get(launcher.Opened[0]).SendAsync();
+        Assert.Equal(200, (int)page.StatusCode);
+        Assert.Contains("Gold for PHP 129", page.Text);
     }
 }

@@ -47,10 +47,11 @@ public class TopUpRulesTests
     [InlineData("https://shop.example.ph:8443/top-up/page?x=1#frag", true, "https://shop.example.ph:8443/api/game/top-up")]
     [InlineData("https://bantaro.ph", true, "https://bantaro.ph/api/game/top-up")]
     [InlineData("http://bantaro.ph/top-up", false, "")]
+    [InlineData("http://127.0.0.1:40123/top-up", true, "http://127.0.0.1:40123/api/game/top-up")]
     [InlineData("/top-up", false, "")]
     [InlineData("", false, "")]
     [InlineData(null, false, "")]
-    public void Only_an_absolute_https_website_gives_a_top_up_endpoint(string? site, bool ok, string endpoint)
+    public void Only_an_absolute_https_website_or_this_machine_s_service_gives_a_top_up_endpoint(string? site, bool ok, string endpoint)
     {
         Assert.Equal(ok, GoldTopUpPanel.TryEndpoint(site, out _, out var e));
         Assert.Equal(endpoint, e);

@@ -15,12 +15,12 @@ public class NewPlayerWindowTests
         "06d-tutorial", "07-character-boy", "08-character-girl", "09-modes", "10-map", "11-arc-1", "12-difficulty", "13-level-1-1",
     };
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("English", 0)]
     [InlineData("Filipino", 1)]
     public void A_new_player_signs_up_verifies_signs_in_creates_a_character_and_reaches_level_1_1(string language, int preference)
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("bantaro-newplayer-" + language + "-").FullName;
         // The player chose the language on an earlier visit; a fresh install has no preference and plays in English.
         var data = WindowRun.DataDir(dir, preference);

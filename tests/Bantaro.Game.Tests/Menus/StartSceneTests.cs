@@ -292,6 +292,36 @@ public class StartSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_anti_aliasing_button_steps_through_off_2x_and_4x_and_keeps_the_choice()
+    {
+        Open();
+        var panel = Obj("MainCanvas/SettingsPanel");
+        SettingsPanelStyle.Create(panel);
+        Menu.settingsopen(panel);
+        _run.Engine.Run(2);
+        var label = panel.GetComponent<SettingsPanelStyle>()!.antiAliasingValue!;
+        var button = label.GetComponentInParent<Button>()!;
+        Assert.Equal("OFF", label.text); // the default of a machine that draws in software
+        var seen = new List<(string, int)>();
+        for (int i = 0; i < 3; i++)
+        {
+            button.onClick.Invoke();
+            _run.Engine.Run(1);
+            seen.Add((label.text, PlayerPrefs.GetInt(QualitySettings.AntiAliasingKey, -1)));
+        }
+        Assert.Equal(new[] { ("2x", 2), ("4x", 4), ("OFF", 0) }, seen);
+        button.onClick.Invoke();
+        try
+        {
+            QualitySettings.defaultAntiAliasing = 4; // the player's choice wins over the machine's default
+            Assert.Equal(2, QualitySettings.antiAliasing);
+        }
+        finally { QualitySettings.defaultAntiAliasing = 0; }
+        PlayerPrefs.SetInt(QualitySettings.AntiAliasingKey, 8); // a hand-edited file: the nearest choice
+        Assert.Equal(4, QualitySettings.antiAliasing);
+    }
+
+    [Fact]
     public void Turning_a_region_on_shows_only_its_panel_and_turning_it_off_changes_nothing()
     {
         StartUI.returnScreen = StartUI.ReturnScreen.Adventure;

@@ -244,22 +244,24 @@ public class PapersAndStatuesTests : IDisposable
         Assert.NotNull(GameObject.Find("Datu Morok Statue Model"));
 
         var data = Record((2, true), (1, false));
-        Assert.Equal("TAVIN VILAYA STATUE\nArc 1: LOCKED - complete Levels 1, 2, and 3\n\nDATU MOROK STATUE\nArc 2: UNLOCKED", AchievementMenu.ProgressReport(data));
-        Assert.Equal("TAVIN VILAYA STATUE\nArc 1: " + AchievementMenu.Locked + "\n\nDATU MOROK STATUE\nArc 2: " + AchievementMenu.Locked, AchievementMenu.ProgressReport(null));
+        Assert.Equal("RAJAH KILING STATUE\nArc 1: LOCKED - complete Levels 1, 2, and 3\n\nSULTAN KUDARAT STATUE\nArc 2: UNLOCKED\n\n"
+            + "LAPU-LAPU STATUE\nArc 3: " + AchievementMenu.Locked + "\n\nRAJAH SULAYMAN STATUE\nArc 4: " + AchievementMenu.Locked
+            + "\n\nGABRIELA SILANG STATUE\nArc 5: " + AchievementMenu.Locked, AchievementMenu.ProgressReport(data));
+        Assert.DoesNotContain("UNLOCKED", AchievementMenu.ProgressReport(null));
     }
 
     [Fact]
     public void The_gallery_scene_shows_the_statues_of_a_saved_record()
     {
         File.WriteAllText(_run.PlayerFile, "{\"StageCompleted\":[{\"Arcnumber\":1,\"level1\":true,\"level2\":true,\"level3\":true},"
-            + "{\"Arcnumber\":2,\"level1\":true,\"level2\":true,\"level3\":true}]}");
+            + "{\"Arcnumber\":2,\"level1\":true,\"level2\":true,\"level3\":true},{\"Arcnumber\":4,\"level1\":true,\"level2\":true,\"level3\":true}]}");
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(3);
-        Assert.True(GameObject.Find("Statues/Tavin Vilaya")!.activeSelf);
-        Assert.True(GameObject.Find("Statues/Datu Morok Plinth")!.activeSelf);
+        Assert.Equal(new[] { true, true, false, true, false },
+            new[] { "Rajah Kiling", "Sultan Kudarat Plinth", "Lapu-Lapu", "Rajah Sulayman", "Gabriela Silang" }.Select(n => GameObject.FindIncludingInactive("Statues/" + n)!.activeSelf));
         var chieftain = GameObject.Find("Datu Morok Achievement");
         Assert.NotNull(chieftain);
-        Assert.Equal("Datu Morok", chieftain!.GetComponentInChildren<StatueDescription>(true)!.Statue!.Itemname);
+        Assert.Equal("Sultan Kudarat", chieftain!.GetComponentInChildren<StatueDescription>(true)!.Statue!.Itemname);
         Assert.NotNull(GameObject.Find("Datu Morok Statue Model"));
     }
 
@@ -291,13 +293,13 @@ public class PapersAndStatuesTests : IDisposable
         d.descriptionText = new GameObject("Text").AddComponent<Text>();
         d.Heroname = new GameObject("Name").AddComponent<Text>();
         var data = DataAsset.CreateInstance<ItemBase>();
-        data.Itemname = "Tavin Vilaya";
+        data.Itemname = "Rajah Kiling";
         data.DescriptionEN = "A hero.";
         data.DescriptionTL = "Isang bayani.";
         d.Configure(data);
         PlayerPrefs.SetInt(GameLanguage.Key, 1);
         panel.SetActive(true);
-        Assert.Equal(("Isang bayani.", "Tavin Vilaya"), (d.descriptionText.text, d.Heroname.text));
+        Assert.Equal(("Isang bayani.", "Rajah Kiling"), (d.descriptionText.text, d.Heroname.text));
         d.CloseDescription();
         Assert.False(panel.activeSelf);
         Assert.Equal(("", ""), (d.descriptionText.text, d.Heroname.text));
@@ -340,7 +342,7 @@ public class PapersAndStatuesTests : IDisposable
         copy.gameObject.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal(0, leaderboardClicks);
         Assert.True(menu.panel.activeSelf);
-        Assert.StartsWith("TAVIN VILAYA STATUE\nArc 1: LOCKED", menu.progressText!.text);
+        Assert.StartsWith("RAJAH KILING STATUE\nArc 1: LOCKED", menu.progressText!.text);
         menu.Close();
         Assert.False(menu.panel.activeSelf);
 

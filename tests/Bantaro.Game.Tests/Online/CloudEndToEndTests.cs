@@ -53,7 +53,7 @@ public class CloudEndToEndTests : IDisposable
         // Device 1: sign up; the service mails the verification link.
         StartDevice(null);
         _run.Pump(() => _run.Gateway.GetBossDisplayName(1, "local") != "local");
-        Assert.Equal("Datu Kalantiaw", _run.Gateway.GetBossDisplayName(1, "local"));
+        Assert.Equal("Pinuno ng mga Mananalakay sa Dagat", _run.Gateway.GetBossDisplayName(1, "local"));
         var save = _run.AddSaveGame();
         Assert.Equal((true, null), Await(save, done => save.SignupFirebase("lakan@example.com", "Lakan", "secret12", done)));
         Assert.Null(_run.Gateway.CurrentUid);

@@ -40,4 +40,15 @@ public class ContentLoadCommandTests : IDisposable
         using var db = CloudDatabase.OpenFolder(_dir);
         Assert.False(db.Get(new DocumentRef("adminConfig", "flags")).Exists);
     }
+
+    [Fact]
+    public void Without_a_file_the_default_content_beside_the_program_is_loaded_whatever_the_working_folder()
+    {
+        Assert.True(Path.IsPathRooted(AdminCommand.DefaultContentFile) && File.Exists(AdminCommand.DefaultContentFile), AdminCommand.DefaultContentFile);
+        var output = new StringWriter();
+        Assert.Equal(0, AdminCommand.Run(new[] { "--data-dir", _dir, "load-content" }, output));
+        using var db = CloudDatabase.OpenFolder(_dir);
+        Assert.False(string.IsNullOrEmpty(db.Get(new DocumentRef("adminConfig", "flags")).GetValue("bossNameArc1") as string));
+        Assert.NotEmpty(db.ListCollection("shopItems"));
+    }
 }

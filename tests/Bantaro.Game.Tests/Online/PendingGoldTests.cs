@@ -39,6 +39,22 @@ public class PendingGoldTests : IDisposable
     }
 
     [Fact]
+    public void The_drained_gold_is_in_the_cloud_save_of_the_same_transaction()
+    {
+        var uid = _run.AddPlayer("ana@example.com", "Ana", more: new()
+        {
+            ["pendingGoldCredits"] = new List<object?> { Credit(300L) },
+            ["saveData"] = "{\"_id\":\"x\",\"name\":\"Ana\",\"Gold\":120,\"Level\":4}",
+        });
+        _run.SignInDirect("ana@example.com");
+        Assert.Equal(300, Drain());
+        // Had the game stopped here, before saving, its next sign-in restores a save that holds the gold.
+        var doc = _run.Doc("players", uid);
+        Assert.False(doc.ContainsField("pendingGoldCredits"));
+        Assert.Equal("{\"_id\":\"x\",\"name\":\"Ana\",\"Gold\":420,\"Level\":4}", doc.Data["saveData"]);
+    }
+
+    [Fact]
     public void Without_an_account_nothing_is_drained_or_listened_to()
     {
         Assert.Equal(0, Drain());

@@ -5,12 +5,12 @@ namespace Bantaro.Game.Tests.Player;
 
 public class TestStageWindowTests
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData("PlayerDrillBoy")]
     [InlineData("PlayerDrillGirl")]
     public void The_test_stage_opens_in_a_window_and_draws_the_character_among_the_targets(string scene)
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var r = WindowRun.Run(scene + ".png", "--scene", scene, "--frames", "50");
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.DoesNotContain("[ERROR]", r.Output);

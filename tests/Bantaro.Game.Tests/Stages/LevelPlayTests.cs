@@ -48,7 +48,7 @@ public class LevelPlayTests : IDisposable
         Step(3);
         var quests = QuestManager.questManagerinstance!;
         Assert.NotNull(quests);
-        Assert.Equal((3, 3, 2), (quests.Enemycount, quests.questitem, quests.questions));
+        Assert.Equal((4, 3, 3), (quests.Enemycount, quests.questitem, quests.questions));
         var save = SaveGame.Instance!;
         save.playerData!.Points = 7;
         int gold = save.playerData.Gold;
@@ -66,7 +66,7 @@ public class LevelPlayTests : IDisposable
 
         // The scrolls, in their order: the second is not current until the first is picked up.
         var scrolls = quests.itemSequence.ToList();
-        Assert.Equal(new[] { "Scroll 1", "Scroll 2", "Scroll 3" }, scrolls.Select(s => s.name));
+        Assert.Equal(new[] { "Record 1", "Record 2", "Record 3" }, scrolls.Select(s => s.name));
         scrolls[1].PickUp();
         Assert.Equal(3, quests.questitem);
         foreach (var scroll in scrolls)
@@ -89,17 +89,26 @@ public class LevelPlayTests : IDisposable
         Step();
         panel.Choice(2);
         Assert.Equal(1, elders[0].Attempts.WrongAnswers);
-        panel.Choice(0);
+        panel.Choice(1);
         Step();
         Assert.True(elders[0].DoneAnswering);
 
         Walk(elders[1].transform.position + new Vector3(1, 0, 0));
         Step();
         elders[1].Talk();
+        for (int i = 0; i < 10 && (!QandA.instance || QandA.instance == panel); i++) { box.displaysentence(); Step(); }
+        Step();
+        QandA.instance!.Choice(0);
+        Step();
+        Assert.True(elders[1].DoneAnswering);
+
+        Walk(elders[2].transform.position + new Vector3(1, 0, 0));
+        Step();
+        elders[2].Talk();
         for (int i = 0; i < 10 && !DropoffSystem.instance; i++) { box.displaysentence(); Step(); }
         Step();
         var tiles = DropoffSystem.instance!;
-        foreach (var word in new[] { "Laguna", "Copperplate", "Inscription", "(900 AD)" }) tiles.AddResult(word);
+        foreach (var word in new[] { "the", "Laguna", "Copperplate", "Inscription" }) tiles.AddResult(word);
         var logged = new List<string>();
         void Capture(LogLevel level, string message) => logged.Add(message);
         Log.Message += Capture;
@@ -107,9 +116,9 @@ public class LevelPlayTests : IDisposable
         Log.Message -= Capture;
         Assert.DoesNotContain(logged, m => m.Contains("lagunacopperplate", StringComparison.OrdinalIgnoreCase));
         Step();
-        Assert.True(elders[1].DoneAnswering);
-        Assert.Equal((0, 2), (quests.questions, quests.CompletedQuestions));
-        Assert.Equal(gold + 15 + 20, save.playerData.Gold);
+        Assert.True(elders[2].DoneAnswering);
+        Assert.Equal((0, 3), (quests.questions, quests.CompletedQuestions));
+        Assert.Equal(gold + 15 + 15 + 20, save.playerData.Gold);
 
         // The portal opens and is entered.
         var portal = EngineObject.FindObjectOfType<Portal>()!;
@@ -125,7 +134,7 @@ public class LevelPlayTests : IDisposable
         var arc1 = saved.StageCompleted.First(s => s.Arcnumber == 1);
         Assert.True(arc1.level1);
         Assert.Equal(1, arc1.level1HighestDifficultyCompleted);
-        Assert.Equal(7 + 3 + 3 + 2, saved.Points);
-        Assert.Equal((3, 3, 2, 8), (portal.score.DefeatedEnemies, portal.score.CollectedItems, portal.score.CompletedQuestions, portal.score.EarnedPoints));
+        Assert.Equal(7 + 4 + 3 + 3, saved.Points);
+        Assert.Equal((4, 3, 3, 10), (portal.score.DefeatedEnemies, portal.score.CollectedItems, portal.score.CompletedQuestions, portal.score.EarnedPoints));
     }
 }

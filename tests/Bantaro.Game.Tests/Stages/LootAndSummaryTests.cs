@@ -68,6 +68,29 @@ public class LootAndSummaryTests : IDisposable
     }
 
     [Fact]
+    public void The_reward_list_stacks_its_rows_and_says_so_when_nothing_dropped()
+    {
+        _run.AddSaveGame();
+        Treasure();
+        var template = Resources.Load<GameObject>("Prefabs/Level/RewardRow")!;
+        var list = new GameObject("Rewards", typeof(RectTransform)).transform;
+        Reward.Roll = () => 0.0;
+        try
+        {
+            Reward.DropLoot(new List<ItemBase> { Candidate("first", 100), Candidate("second", 100) }, template, list);
+            var rows = Enumerable.Range(0, list.childCount).Select(i => (RectTransform)list.GetChild(i)).ToList();
+            Assert.Equal(new[] { "first", "second" }, rows.Select(r => r.GetComponent<ItemReward>()!.itemname!.text));
+            Assert.True(rows[0].anchoredPosition.Y - rows[1].anchoredPosition.Y >= rows[0].sizeDelta.Y, "the rows overlap");
+
+            foreach (var r in rows) EngineObject.DestroyImmediate(r.gameObject);
+            Reward.Roll = () => 1.0;
+            Assert.Empty(Reward.DropLoot(new List<ItemBase> { Candidate("rare", 1) }, template, list));
+            Assert.Equal(Reward.NothingEN, list.GetChild(0).GetComponent<ItemReward>()!.itemname!.text);
+        }
+        finally { Reward.Roll = null; }
+    }
+
+    [Fact]
     public void The_nearer_chest_shows_its_button_and_opening_twice_grants_once()
     {
         var save = _run.AddSaveGame();

@@ -5,10 +5,10 @@ namespace Bantaro.Game.Tests.Survival;
 
 public class SurvivalWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_test_arena_runs_survival_with_the_counter_and_clock_over_the_stage()
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var r = WindowRun.Run("SurvivalTest.png", "--scene", "SurvivalTest", "--frames", "300");
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.DoesNotContain("[ERROR]", r.Output);

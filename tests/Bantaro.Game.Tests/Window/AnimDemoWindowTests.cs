@@ -4,10 +4,10 @@ namespace Bantaro.Game.Tests.Window;
 
 public class AnimDemoWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_swing_leaves_a_coloured_trail_and_the_top_down_camera_shows_in_the_corner()
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var r = WindowRun.Run("anim.png", "--scene", "AnimDemo", "--frames", "40");
         Assert.True(r.ExitCode == 0, r.Output);
         var img = ImageResult.FromMemory(File.ReadAllBytes(r.Screenshot!), ColorComponents.RedGreenBlue);

@@ -5,10 +5,10 @@ namespace Bantaro.Game.Tests.Window;
 
 public class EnergyWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_energy_widget_shows_one_life_left_and_the_time_to_the_refill()
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("bantaro-energy-");
         try
         {

@@ -19,10 +19,10 @@ public class ItemScreensWindowTests
         return ImageResult.FromMemory(File.ReadAllBytes(r.Screenshot!), ColorComponents.RedGreenBlue);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_inventory_opens_on_the_weapons_tab_with_the_wallet_badge_in_its_header()
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var img = Shot("InventoryTest");
         Assert.True(Near(Px(img, 60, 110), 194, 150, 74), $"the weapons tab is gold: {Px(img, 60, 110)}");
         Assert.True(Near(Px(img, 300, 110), 26, 36, 74), $"the consumables tab is navy: {Px(img, 300, 110)}");
@@ -31,10 +31,10 @@ public class ItemScreensWindowTests
         Assert.True(Near(Px(img, 960, 44), 26, 36, 74), $"the wallet badge sits in the header: {Px(img, 960, 44)}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_shop_lists_its_goods_with_owned_ones_sold_and_the_all_category_selected()
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var img = Shot("ShopTest");
         Assert.True(Near(Px(img, 60, 190), 99, 89, 184), $"the All category is selected: {Px(img, 60, 190)}");
         Assert.True(Near(Px(img, 300, 190), 51, 56, 69), $"the other categories are muted: {Px(img, 300, 190)}");

@@ -16,11 +16,11 @@ public class LevelScreensWindowTests
         { "LevelSummary", 40, new[] { (0.45f, 0.55f, (byte)10, (byte)17, (byte)26) } },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Screens))]
     public void Level_screens_draw_in_their_colours(string scene, int frames, (float x, float y, byte r, byte g, byte b)[] points)
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var r = WindowRun.Run(scene + ".png", "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.NotNull(r.Screenshot);

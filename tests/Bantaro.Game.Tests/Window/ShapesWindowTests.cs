@@ -4,10 +4,10 @@ namespace Bantaro.Game.Tests.Window;
 
 public class ShapesWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void A_content_scene_of_primitives_is_drawn_in_the_window_with_its_colours()
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var r = WindowRun.Run("shapes.png", "--content", WindowRun.Fixture("window"), "--scene", "Shapes", "--frames", "20");
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.NotNull(r.Screenshot);

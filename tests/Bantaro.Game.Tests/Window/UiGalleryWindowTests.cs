@@ -4,12 +4,12 @@ namespace Bantaro.Game.Tests.Window;
 
 public class UiGalleryWindowTests
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void The_widget_gallery_is_drawn_at_the_canvas_scale(int width, int height)
     {
-        if (WindowRun.SkipReason() is { } why) { Console.WriteLine($"skipped: {why}"); return; }
+        WindowRun.RequireDisplay();
         var r = WindowRun.Run($"gallery-{width}.png", "--scene", "UiGallery", "--frames", "20", "--size", $"{width}x{height}");
         Assert.True(r.ExitCode == 0, r.Output);
         var img = ImageResult.FromMemory(File.ReadAllBytes(r.Screenshot!), ColorComponents.RedGreenBlue);

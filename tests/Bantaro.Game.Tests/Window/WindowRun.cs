@@ -10,7 +10,13 @@ public static class WindowRun
 {
     public sealed record Result(int ExitCode, string Output, string? Screenshot);
 
-    /// <summary>Null when there is no display and no xvfb-run on this machine.</summary>
+    /// <summary>Skips the calling test (reported as skipped, not passed) when no window can be opened here.</summary>
+    public static void RequireDisplay()
+    {
+        if (SkipReason() is { } why) throw new SkipTestException(why);
+    }
+
+    /// <summary>Why no window can be opened here (the program is not built, or there is no display and no xvfb-run); null when one can.</summary>
     public static string? SkipReason()
     {
         if (!File.Exists(DesktopDll())) return $"the desktop program is not built at {DesktopDll()}";
@@ -28,11 +34,22 @@ public static class WindowRun
 
     private static Result RunAlone(string screenshotName, string[] args)
     {
+        using var run = Start(screenshotName, args);
+        if (!run.WaitForExit(120_000)) { run.Kill(); throw new TimeoutException("the window run did not finish in 120 s"); }
+        return run.Result();
+    }
+
+    /// <summary>
+    /// Starts the program and returns at once, for tests that run several programs together or signal one.
+    /// Window runs started this way each get their own display; "--headless" among the arguments runs without one.
+    /// </summary>
+    public static Running Start(string screenshotName, params string[] args)
+    {
         var dir = Directory.CreateTempSubdirectory("bantaro-window-").FullName;
         var shot = Path.Combine(dir, screenshotName);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (hasDisplay) psi.FileName = "dotnet";
+        if (hasDisplay || args.Contains("--headless")) psi.FileName = "dotnet";
         else
         {
             psi.FileName = Which("xvfb-run")!;
@@ -44,13 +61,75 @@ public static class WindowRun
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!args.Contains("--data-dir")) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(Path.Combine(dir, "data")); }
-        psi.ArgumentList.Add("--screenshot");
-        psi.ArgumentList.Add(shot);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the window run did not finish in 120 s"); }
-        return new Result(p.ExitCode, stdout.Result + stderr.Result, File.Exists(shot) ? shot : null);
+        if (!args.Contains("--headless")) { psi.ArgumentList.Add("--screenshot"); psi.ArgumentList.Add(shot); }
+        return new Running(Process.Start(psi)!, shot);
+    }
+
+    /// <summary>A started program: its output so far, its exit, and a way to signal the game itself (not xvfb-run).</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _p;
+        private readonly string _shot;
+        private readonly System.Text.StringBuilder _out = new();
+
+        internal Running(Process p, string shot)
+        {
+            _p = p;
+            _shot = shot;
+            p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
+            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_out) _out.AppendLine(e.Data); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+        }
+
+        public string Output { get { lock (_out) return _out.ToString(); } }
+        public bool HasExited => _p.HasExited;
+        public int ExitCode => _p.ExitCode;
+
+        public bool WaitForExit(int milliseconds)
+        {
+            if (!_p.WaitForExit(milliseconds)) return false;
+            _p.WaitForExit(); // the output's last lines
+            return true;
+        }
+
+        /// <summary>Waits until the output holds a text; false when the program ended or the time ran out first.</summary>
+        public bool WaitForOutput(string text, int milliseconds)
+        {
+            var until = DateTime.UtcNow.AddMilliseconds(milliseconds);
+            while (DateTime.UtcNow < until)
+            {
+                if (Output.Contains(text, StringComparison.Ordinal)) return true;
+                if (_p.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+                Thread.Sleep(100);
+            }
+            return false;
+        }
+
+        /// <summary>The process id of the game (the dotnet process running the program, below xvfb-run when there is one).</summary>
+        public int GamePid()
+        {
+            var queue = new Queue<int>(new[] { _p.Id });
+            while (queue.Count > 0)
+            {
+                int pid = queue.Dequeue();
+                string cmdline;
+                try { cmdline = File.ReadAllText($"/proc/{pid}/cmdline"); } catch (IOException) { continue; }
+                if (cmdline.Contains("Bantaro.Desktop.dll", StringComparison.Ordinal) && !cmdline.Contains("xvfb-run", StringComparison.Ordinal)) return pid;
+                foreach (var task in Directory.Exists($"/proc/{pid}/task") ? Directory.GetDirectories($"/proc/{pid}/task") : Array.Empty<string>())
+                {
+                    try { foreach (var c in File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries)) queue.Enqueue(int.Parse(c)); }
+                    catch (IOException) { }
+                }
+            }
+            throw new InvalidOperationException("the game process was not found below " + _p.Id);
+        }
+
+        public Result Result() => new(_p.ExitCode, Output, File.Exists(_shot) ? _shot : null);
+
+        public void Kill() { try { if (!_p.HasExited) _p.Kill(true); } catch (InvalidOperationException) { } }
+
+        public void Dispose() { Kill(); _p.Dispose(); }
     }
 
     public static string DesktopDll()

@@ -3,16 +3,17 @@ using static Bantaro.Platform.Tests.Cloud.CloudTestKit;
 
 namespace Bantaro.Platform.Tests.Cloud;
 
-public class CloudDocumentTests : IDisposable
+/// <summary>The store's contract, on every backend the service runs on.</summary>
+public class CloudDocumentTests
 {
-    private readonly CloudDatabase _db = CloudDatabase.OpenInMemory(Fast());
     private static readonly DocumentRef Doc = new("players", "u1");
+    private const string OnEachBackend = nameof(TestStore.Backends);
 
-    public void Dispose() => _db.Dispose();
-
-    [Fact]
-    public void Typed_values_round_trip_and_12_stays_apart_from_12_0()
+    [Theory, MemberData(OnEachBackend, MemberType = typeof(TestStore))]
+    public void Typed_values_round_trip_and_12_stays_apart_from_12_0(string backend)
     {
+        using var store = new TestStore(backend, Fast());
+        var _db = store.Open();
         var when = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc).AddTicks(12340);
         var fields = Fields(
             ("s", "text \"q\""), ("i", 12), ("d", 12.0), ("big", long.MaxValue), ("neg", -0.5), ("nan", double.NaN),
@@ -39,9 +40,11 @@ public class CloudDocumentTests : IDisposable
         Assert.Equal(100L, ((Dictionary<string, object?>)map["inner"]!)["gold"]);
     }
 
-    [Fact]
-    public void Merge_keeps_other_fields_and_replace_drops_them()
+    [Theory, MemberData(OnEachBackend, MemberType = typeof(TestStore))]
+    public void Merge_keeps_other_fields_and_replace_drops_them(string backend)
     {
+        using var store = new TestStore(backend, Fast());
+        var _db = store.Open();
         _db.Set(Doc, Fields(("username", "ana"), ("email", "a@x.io"), ("pendingGoldCredits", new[] { new Dictionary<string, object?> { ["gold"] = 5 } })));
         _db.Set(Doc, Fields(("points", 7), ("saveData", "{}")), merge: true);
         var merged = _db.Get(Doc).Data;
@@ -51,20 +54,23 @@ public class CloudDocumentTests : IDisposable
         Assert.Equal(new[] { "points", "username" }, _db.Get(Doc).Data.Keys.Order());
     }
 
-    [Fact]
-    public void Update_of_a_missing_document_fails_and_creates_nothing()
+    [Theory, MemberData(OnEachBackend, MemberType = typeof(TestStore))]
+    public void Update_of_a_missing_document_fails_and_creates_nothing(string backend)
     {
+        using var store = new TestStore(backend, Fast());
+        var _db = store.Open();
         var e = Assert.Throws<CloudException>(() => _db.Update(Doc, "points", 3));
         Assert.Equal(CloudErrorCode.NotFound, e.Code);
         Assert.Contains("players/u1", e.Message);
         Assert.False(_db.Get(Doc).Exists);
     }
 
-    [Fact]
-    public void Field_delete_removes_only_that_field_and_server_time_is_a_timestamp()
+    [Theory, MemberData(OnEachBackend, MemberType = typeof(TestStore))]
+    public void Field_delete_removes_only_that_field_and_server_time_is_a_timestamp(string backend)
     {
         var clock = new FakeClock();
-        using var db = CloudDatabase.OpenInMemory(Fast(clock.Read));
+        using var store = new TestStore(backend, Fast(clock.Read));
+        var db = store.Open();
         db.Set(Doc, Fields(("a", 1), ("b", 2), ("savedAt", FieldValue.ServerTimestamp)));
         db.Update(Doc, "a", FieldValue.Delete);
         var d = db.Get(Doc).Data;
@@ -74,9 +80,11 @@ public class CloudDocumentTests : IDisposable
         Assert.Throws<CloudException>(() => db.Set(Doc, Fields(("b", FieldValue.Delete)))); // only a merge or update deletes
     }
 
-    [Fact]
-    public void Queries_filter_by_type_order_numerically_skip_missing_fields_limit_and_break_ties_by_id()
+    [Theory, MemberData(OnEachBackend, MemberType = typeof(TestStore))]
+    public void Queries_filter_by_type_order_numerically_skip_missing_fields_limit_and_break_ties_by_id(string backend)
     {
+        using var store = new TestStore(backend, Fast());
+        var _db = store.Open();
         void P(string id, params (string, object?)[] f) => _db.Set(new DocumentRef("players", id), Fields(f));
         P("e", ("points", 10L), ("username", "Ana"));
         P("a", ("points", 10.0), ("username", "ana"));
@@ -97,9 +105,11 @@ public class CloudDocumentTests : IDisposable
         Assert.Equal(new[] { "e" }, _db.Query(new CloudQuery("players").WhereEqualTo("username", "Ana").OrderBy("points")).Select(s => s.Id));
     }
 
-    [Fact]
-    public void A_transaction_that_throws_writes_nothing()
+    [Theory, MemberData(OnEachBackend, MemberType = typeof(TestStore))]
+    public void A_transaction_that_throws_writes_nothing(string backend)
     {
+        using var store = new TestStore(backend, Fast());
+        var _db = store.Open();
         _db.Set(Doc, Fields(("points", 1)));
         Assert.Throws<InvalidOperationException>(() => _db.RunTransaction<bool>(t =>
         {
@@ -119,12 +129,12 @@ public class CloudDocumentTests : IDisposable
         Assert.False(_db.Get(new DocumentRef("players", "u3")).Exists);
     }
 
-    [Fact]
-    public void Concurrent_transactions_from_two_connections_keep_both_effects()
+    [Theory, MemberData(OnEachBackend, MemberType = typeof(TestStore))]
+    public void Concurrent_transactions_from_two_connections_keep_both_effects(string backend)
     {
-        var dir = TempDir();
-        using var one = CloudDatabase.OpenFolder(dir, Fast());
-        using var two = CloudDatabase.OpenFolder(dir, Fast());
+        using var store = new TestStore(backend, Fast());
+        var one = store.Open();
+        var two = store.Open();
         one.Set(Doc, Fields(("gold", 0)));
         void AddGold(CloudDatabase db, int n)
         {
@@ -139,6 +149,28 @@ public class CloudDocumentTests : IDisposable
         }
         Parallel.Invoke(() => AddGold(one, 50), () => AddGold(two, 50), () => AddGold(one, 25));
         Assert.Equal(125L, two.Get(Doc).Data["gold"]);
+    }
+
+    [Theory, MemberData(OnEachBackend, MemberType = typeof(TestStore))]
+    public void A_commit_of_a_client_transaction_fails_when_a_document_it_read_has_changed(string backend)
+    {
+        using var store = new TestStore(backend, Fast());
+        var db = store.Open();
+        var other = store.Open();
+        var (missing, absent) = db.GetVersioned(Doc);
+        Assert.Equal((false, -1L), (missing.Exists, absent));
+        var write = new CloudDatabase.WriteRequest(Doc, CloudDatabase.WriteKind.Merge, Fields(("gold", 1)));
+        db.CommitIfUnchanged(new[] { (Doc, absent) }, new[] { write });
+        var (_, v1) = other.GetVersioned(Doc);
+        Assert.True(v1 > absent);
+
+        other.Set(Doc, Fields(("gold", 5)), merge: true); // another client wrote after the read
+        var e = Assert.Throws<CloudException>(() => db.CommitIfUnchanged(new[] { (Doc, v1) }, new[] { write with { Fields = Fields(("gold", 2)) } }));
+        Assert.Equal(CloudErrorCode.Aborted, e.Code);
+        Assert.Equal(5L, db.Get(Doc).Data["gold"]);
+        var (_, v2) = db.GetVersioned(Doc);
+        db.CommitIfUnchanged(new[] { (Doc, v2) }, new[] { write with { Fields = Fields(("gold", 6)) } });
+        Assert.Equal(6L, other.Get(Doc).Data["gold"]);
     }
 
     [Fact]

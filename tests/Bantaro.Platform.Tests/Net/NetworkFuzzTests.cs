@@ -42,8 +42,10 @@ public sealed class NetworkFuzzTests
         var onA = a.SpawnManager.SpawnedObjects[server.NetworkObjectId].GetComponent<Probe>()!;
         server.Score.Value = 4;
         server.Items.Add(1); server.Items.Insert(0, 2); server.Items[1] = 3; server.Items.RemoveAt(0);
+        peers.Settle(); // changes leave at the end of their frame: keep each kind in packets of its own
         server.CallClientRpc(nameof(Probe.ShoutClientRpc), "x", Vector3.One, Quaternion.Identity, new[] { 1 }, new NetworkObjectReference(server.NetworkObject));
         onA.Aim.Value = 2f;
+        peers.Settle();
         onA.CallServerRpc(nameof(Probe.PingServerRpc), "ping");
         onA.CallServerRpc(nameof(Probe.OwnedServerRpc), 5);
         peers.Settle();
@@ -80,6 +82,34 @@ public sealed class NetworkFuzzTests
         for (int i = 0; i < 3; i++) a.SendRaw(toServer, new byte[] { 0xEE, 0x02, 0x01, 0x02 });
         Assert.True(peers.Pump(() => gone.Count == 1 && !a.IsListening));
         Assert.Contains("malformed", a.DisconnectReason);
+    }
+
+    [Fact]
+    public void Well_formed_calls_at_objects_that_are_not_there_count_as_malformed_and_end_the_connection()
+    {
+        var t = Probe.Template();
+        using var peers = LoopbackPeers.Start(templates: t);
+        var toServer = new List<byte[]>();
+        var a = peers.Join();
+        a.PacketSent += (_, data) => toServer.Add(data);
+        var server = EngineObject.Instantiate(t).GetComponent<Probe>()!;
+        server.NetworkObject!.SpawnWithOwnership(1);
+        peers.Settle();
+        var onA = a.SpawnManager.SpawnedObjects[server.NetworkObjectId].GetComponent<Probe>()!;
+        toServer.Clear();
+        onA.CallServerRpc(nameof(Probe.PingServerRpc), "ping");
+        peers.Settle();
+        var call = Assert.Single(toServer);
+
+        server.NetworkObject.Despawn();
+        peers.Settle();
+        peers.Host.MaxMalformedMessages = 5;
+        var gone = new List<ulong>();
+        peers.Host.OnClientDisconnectCallback += gone.Add;
+        var fromA = peers.Host.PeerFor(1)!;
+        for (int i = 0; i < 5; i++) peers.Host.ProcessFrames(fromA, call);
+        Assert.True(peers.Pump(() => gone.Count == 1 && !a.IsListening));
+        lock (peers.Logs) Assert.True(peers.Logs.Count(l => l.text.Contains("no spawned object", StringComparison.Ordinal)) <= 5);
     }
 
     [Theory]

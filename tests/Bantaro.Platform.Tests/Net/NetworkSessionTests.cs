@@ -190,6 +190,27 @@ public sealed class NetworkSessionTests
     }
 
     [Fact]
+    public void Value_and_list_changes_leave_at_the_end_of_their_frame_not_at_the_next_tick()
+    {
+        var template = ProbeTemplate();
+        using var peers = LoopbackPeers.Start(clients: 1, templates: template);
+        var a = peers.Clients[0];
+        var server = EngineObject.Instantiate(template).GetComponent<Probe>()!;
+        server.NetworkObject!.Spawn();
+        Assert.True(peers.Pump(() => a.SpawnManager.SpawnedObjects.Count == 1));
+        var onA = CopyOn(a, server.NetworkObjectId);
+        peers.Host.NetworkTickSystem.TickRate = 1; // the next tick is up to a second away
+        peers.Engine.Run(2);
+
+        server.Score.Value = 7;
+        server.Items.Add(5);
+        int frames = 0;
+        while (frames < 60 && !(onA.Score.Value == 7 && onA.Items.Count == 1)) { peers.Engine.Run(1); frames++; }
+        // Sent at the end of the host's next frame, read at the start of the one after.
+        Assert.InRange(frames, 1, 2);
+    }
+
+    [Fact]
     public void The_tick_event_runs_at_the_tick_rate()
     {
         using var peers = LoopbackPeers.Start(clients: 1);

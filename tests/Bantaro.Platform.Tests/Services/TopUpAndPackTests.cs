@@ -134,9 +134,10 @@ public class TopUpAndPackTests : IDisposable
         var id = rec.GetProperty("_id").GetString()!;
         Assert.False(string.IsNullOrEmpty(id));
         Assert.Equal(3, rec.GetProperty("level").GetInt32()); // the whole record comes back
-        Assert.Equal(new[] { "_id", "name", "Points", "level" }, rec.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(new[] { "_id", "name", "Points", "level", "_key" }, rec.EnumerateObject().Select(p => p.Name));
 
-        var again = ServiceFixture.Json(await _f.Post("/lb/", $"{{\"_id\":\"{id}\",\"name\":\"Ana\",\"Points\":55}}"));
+        var key = rec.GetProperty("_key").GetString();
+        var again = ServiceFixture.Json(await _f.Post("/lb/", $"{{\"_id\":\"{id}\",\"_key\":\"{key}\",\"name\":\"Ana\",\"Points\":55}}"));
         Assert.Equal(id, again.GetProperty("_id").GetString());
         var invented = ServiceFixture.Json(await _f.Post("/lb/", "{\"_id\":\"../x\",\"name\":\"Bo\",\"Points\":60}"));
         Assert.NotEqual("../x", invented.GetProperty("_id").GetString());

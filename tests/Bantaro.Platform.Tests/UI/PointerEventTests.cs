@@ -1,3 +1,4 @@
+using Bantaro.Platform.Input;
 using System.Numerics;
 using Bantaro.Platform.UI;
 
@@ -32,6 +33,31 @@ public class PointerEventTests
     {
         public GameObject? dropped;
         public void OnDrop(PointerEventData e) => dropped = e.pointerDrag;
+    }
+
+    [Fact]
+    public void A_press_and_release_that_fall_between_two_frames_still_click_and_key_presses_are_kept_the_same_way()
+    {
+        var f = new UiFixture();
+        var canvas = UiFixture.Canvas();
+        var rec = UiFixture.Image(canvas.transform, "Button", 0.4f, 0.4f, 0.6f, 0.6f).gameObject.AddComponent<Recorder>();
+        f.Frame();
+        var at = UiFixture.Centre((RectTransform)rec.transform);
+        f.Pointer(at, false);
+        Touchscreen.current.SetTouch(0, at, true);
+        Touchscreen.current.SetTouch(0, at, false);   // both before the next poll, as a quick click on a slow frame
+        f.Frame();
+        f.Frame();
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, rec.log);
+
+        var kb = Keyboard.current;
+        kb.SetKey(Key.Enter, true);
+        kb.SetKey(Key.Enter, false);
+        f.Frame();
+        Assert.True(kb.enterKey.wasPressedThisFrame);
+        f.Frame();
+        Assert.True(kb.enterKey.wasReleasedThisFrame);
+        Assert.False(kb.enterKey.isPressed);
     }
 
     [Fact]

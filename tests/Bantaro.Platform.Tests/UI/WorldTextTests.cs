@@ -39,6 +39,43 @@ public class WorldTextTests
         f.Frame();
         Assert.Equal(0, f.Engine.System<UISystem>().drawList.vertexCount);
     }
+
+    [Fact]
+    public void Labels_land_where_the_camera_projects_their_points_and_far_ones_draw_first()
+    {
+        var f = new UiFixture();
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        camGo.transform.position = new Vector3(3, 6, -12);
+        camGo.transform.rotation = MathX.Euler(new Vector3(20, -10, 0));
+        UText Label(string text, Vector3 at)
+        {
+            var go = new GameObject(text, typeof(RectTransform));
+            ((RectTransform)go.transform).sizeDelta = new Vector2(3f, 0.5f);
+            go.transform.position = at;
+            go.transform.rotation = MathX.Euler(new Vector3(0, 30, 0));
+            var t = go.AddComponent<UText>();
+            t.text = text; t.fontSize = 1; t.enableWordWrapping = false; t.raycastTarget = false;
+            return t;
+        }
+        var near = Label("Near", new Vector3(0, 1, 0));
+        var far = Label("Far", new Vector3(2, 1, 25));
+        f.Frame();
+        var dl = f.Engine.System<UISystem>().drawList;
+        int farCount = far.mesh.Vertices.Count;
+        Assert.True(farCount > 0 && dl.vertexCount == farCount + near.mesh.Vertices.Count);
+        void Check(UText t, int first)
+        {
+            var m = t.rectTransform.localToWorldMatrix;
+            for (int i = 0; i < t.mesh.Vertices.Count; i++)
+            {
+                var expected = cam.WorldToScreenPoint(Vector3.Transform(t.mesh.Vertices[i].position, m));
+                Assert.True(Vector3.Distance(expected, dl.vertices[first + i].position) < 0.01f, $"{t.text} vertex {i}: {dl.vertices[first + i].position} not {expected}");
+            }
+        }
+        Check(far, 0);
+        Check(near, farCount);
+    }
 }
 
 [Collection("Engine")]

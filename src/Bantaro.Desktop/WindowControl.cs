@@ -1,4 +1,5 @@
 using Bantaro.Platform;
+using Bantaro.Platform.Input;
 using Bantaro.Platform.UI;
 using Raylib_cs;
 
@@ -41,10 +42,10 @@ public sealed class WindowControl : IWindowControl
         _lastH = Raylib.GetScreenHeight();
     }
 
-    /// <summary>Each frame: F11, and a size the player dragged the window to (kept while not full screen).</summary>
+    /// <summary>After each step: F11 (as the platform's keyboard saw it), and a size the player dragged the window to (kept while not full screen).</summary>
     public void Frame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullScreen = !FullScreen;
+        if (Keyboard.current[Key.F11].wasPressedThisFrame) FullScreen = !FullScreen;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if ((w == _lastW && h == _lastH) || FullScreen) return;
         _lastW = w; _lastH = h;

@@ -33,7 +33,6 @@ public static class WindowHost
             bool focused = true;
             while (!Raylib.WindowShouldClose() && !quit.Requested && !session.Engine.IsShutDown)
             {
-                window.Frame();
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; session.Engine.SetFocus(focused); }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -41,6 +40,7 @@ public static class WindowHost
                 WindowState.Height = h;
                 foreach (var p in polls) p.BeforeStep(session.Engine, w, h);
                 session.Engine.Step(Raylib.GetFrameTime());
+                window.Frame();
                 frames++;
                 bool last = cmd.Frames is not null && frames >= cmd.Frames;
 

@@ -54,16 +54,24 @@ public sealed class KeyboardNavigation
 
     private void Handle(EventSystem es, Keyboard kb, bool tab, bool enter, bool escape, int dx, int dy)
     {
-        var front = Front();
         var current = es.currentSelectedGameObject;
         var currentSel = current is not null ? current.GetComponent<Selectable>() : null;
-        int index = currentSel is null ? -1 : front.IndexOf(currentSel);
         var field = currentSel as InputField;
         bool editing = field is not null && field.isFocused;
+        if (escape && escapeTwin is not null && Engine.Current.System<InputSystem>().IsReadByEnabledAction(escapeTwin)) return;
+        if (!tab && !enter && !escape)
+        {
+            // Arrows: the field's caret keys while editing; otherwise they move among buttons once the keys
+            // have the focus, or when a pop-up covers what was focused. Checked cheaply first, as in a stage
+            // the arrows walk the player.
+            if (editing || currentSel is null) return;
+            if (!_focusVisible && InFront(currentSel, out _)) return;
+        }
+        var front = Front();
+        int index = currentSel is null ? -1 : front.IndexOf(currentSel);
 
         if (escape)
         {
-            if (escapeTwin is not null && Engine.Current.System<InputSystem>().IsReadByEnabledAction(escapeTwin)) return;
             var cancel = front.FirstOrDefault(s => s.GetComponent<CancelAction>() is not null) ?? front.FirstOrDefault(IsCancel);
             if (cancel is not null) Press(cancel);
             return;
@@ -85,9 +93,7 @@ public sealed class KeyboardNavigation
             if (main is not null) Press(main);
             return;
         }
-        if (editing) return; // the arrows are the field's caret keys
-        // Arrows move among buttons once the keys have the focus, or when a pop-up covers what was focused.
-        if (front.Count == 0 || (index >= 0 && !_focusVisible) || currentSel is null) return;
+        if (front.Count == 0) return;
         if (index < 0) { Focus(es, front[0]); return; }
         var target = Nearest(front, front[index], new Vector2(dx, dy));
         if (target is not null) Focus(es, target);
@@ -122,15 +128,9 @@ public sealed class KeyboardNavigation
         var list = new List<(Selectable s, Rect r)>();
         foreach (var s in EngineObject.FindObjectsOfType<Selectable>())
         {
-            if (!s.isActiveAndEnabled || !s.IsInteractable() || s.transform is not RectTransform rt) continue;
+            if (!s.isActiveAndEnabled || !s.IsInteractable() || s.transform is not RectTransform) continue;
             if (s is not (Button or InputField or Toggle or Slider)) continue;
-            var r = ScreenRect(rt);
-            if (r.width <= 0 || r.height <= 0) continue;
-            _ui.RaycastAll(r.center, _hits);
-            if (_hits.Count == 0) continue;
-            var owner = ExecuteEvents.GetEventHandler<ISelectHandler>(_hits[0].gameObject);
-            if (!ReferenceEquals(owner, s.gameObject)) continue;
-            list.Add((s, r));
+            if (InFront(s, out var r)) list.Add((s, r));
         }
         list.Sort((a, b) =>
         {
@@ -139,6 +139,15 @@ public sealed class KeyboardNavigation
             return a.r.x.CompareTo(b.r.x);
         });
         return list.Select(p => p.s).ToList();
+    }
+
+    // What a press at the widget's centre would reach is the widget itself.
+    private bool InFront(Selectable s, out Rect r)
+    {
+        r = s.transform is RectTransform rt ? ScreenRect(rt) : default;
+        if (r.width <= 0 || r.height <= 0) return false;
+        _ui.RaycastAll(r.center, _hits);
+        return _hits.Count > 0 && ReferenceEquals(ExecuteEvents.GetEventHandler<ISelectHandler>(_hits[0].gameObject), s.gameObject);
     }
 
     private static Selectable? Nearest(List<Selectable> front, Selectable from, Vector2 dir)

@@ -169,8 +169,10 @@ public class MenuPointerTests : IDisposable
 
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(5);
+        // A statue's panel open (as its button, shown when the player stands near, opens it).
         var info = EngineObject.FindObjectsOfType<StatueDescription>(true).First().gameObject;
-        info.SetActive(true); // as its statue's button opens it
+        info.SetActive(true);
+        _run.Engine.Run(2);
         Press(Key.Escape);
         Assert.False(info.activeInHierarchy);
         Assert.Equal(AchievementMenu.GalleryScene, SceneManager.GetActiveScene().name);

@@ -21,15 +21,16 @@ public class ResizeWindowTests
         Console.WriteLine("screenshots in " + dir);
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.DoesNotContain("[ERROR] Script:", r.Output);
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1024, 600) })
+        foreach (var (w, h, name) in new[] { (1280, 720, "1280x720"), (1920, 1080, "1920x1080"), (1024, 600, "1024x600"), (1920, 1080, "full") })
         {
-            var (pw, ph) = PngSize(Path.Combine(dir, $"{scene}-{w}x{h}.png"));
+            var (pw, ph) = PngSize(Path.Combine(dir, $"{scene}-{name}.png"));
             Assert.True(pw == w && ph == h, $"{scene} at {w}x{h}: the picture is {pw}x{ph}");
         }
-        // the size the player left the window at is the next run's
+        // the size the player gave the window (not the full screen's) and full screen are the next run's
         var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))).RootElement.GetProperty("int");
         Assert.Equal(1024, prefs.GetProperty("Bantaro.WindowWidth").GetInt32());
         Assert.Equal(600, prefs.GetProperty("Bantaro.WindowHeight").GetInt32());
+        Assert.Equal(1, prefs.GetProperty("Bantaro.FullScreen").GetInt32());
     }
 
     public static TheoryData<string> Runs => new() { "--headless", "window" };

@@ -43,12 +43,16 @@ public static class WindowRun
     /// Starts the program and returns at once, for tests that run several programs together or signal one.
     /// Window runs started this way each get their own display; "--headless" among the arguments runs without one.
     /// </summary>
-    public static Running Start(string screenshotName, params string[] args)
+    public static Running Start(string screenshotName, params string[] args) => StartOn(null, screenshotName, args);
+
+    /// <summary>Starts the program on a given X display (null: the tests' display, else its own under xvfb-run).</summary>
+    public static Running StartOn(string? display, string screenshotName, params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("bantaro-window-").FullName;
         var shot = Path.Combine(dir, screenshotName);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        bool hasDisplay = display is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (hasDisplay || args.Contains("--headless")) psi.FileName = "dotnet";
         else
         {

@@ -99,12 +99,16 @@ public static class NameResolver
 
     /// <summary>
     /// Checks a field that code reaches by name on a component found by name; the problem, or null when the
-    /// component type exists and has an instance field of that name and type.
+    /// component type exists and has an instance field of that name and type. Components are found by their
+    /// short name, as code finds them on an object; <paramref name="within"/> narrows the search to one assembly.
     /// </summary>
-    public static string? Field(string component, string field, Type fieldType)
+    public static string? Field(string component, string field, Type fieldType, Assembly? within = null)
     {
-        var type = TypeRegistry.Find(component, typeof(Component), out var error);
-        if (type is null) return $"no component type \"{component}\": {error}";
+        string? error = null;
+        var type = within is null
+            ? TypeRegistry.Find(component, typeof(Component), out error)
+            : within.GetTypes().FirstOrDefault(t => t.Name == component && typeof(Component).IsAssignableFrom(t));
+        if (type is null) return $"no component type \"{component}\"{(error is null ? "" : ": " + error)}";
         var f = type.GetField(field, Instance);
         if (f is null) return $"{component} has no field \"{field}\"{Nearest(field, type.GetFields(Instance).Select(x => x.Name))}";
         return f.FieldType == fieldType ? null : $"{component}.{field} is a {f.FieldType.Name}, not a {fieldType.Name}";

@@ -15,11 +15,13 @@ public class ContentLintTests
         Assert.True(problems.Count == 0, $"{problems.Count} content problem(s):\n" + string.Join("\n", problems));
     }
 
+    private static readonly System.Reflection.Assembly Game = typeof(GameBootstrap).Assembly;
+
     [Fact]
     public void The_components_and_fields_damage_reaches_by_name_exist()
     {
         var problems = DamageNames.Targets
-            .SelectMany(t => new[] { NameResolver.Field(t.component, t.health, typeof(float)), NameResolver.Field(t.component, t.defense, typeof(int)) })
+            .SelectMany(t => new[] { NameResolver.Field(t.component, t.health, typeof(float), Game), NameResolver.Field(t.component, t.defense, typeof(int), Game) })
             .Where(x => x is not null);
         Assert.Empty(problems);
     }

@@ -1,6 +1,9 @@
 using Bantaro.Platform;
 using Bantaro.Platform.Net;
 
+// Scenes of the chapter packs count as known to content that names them, though the pack is downloaded later.
+[assembly: Bantaro.Platform.Content.SceneCatalog(Bantaro.Game.Stages.ArcPackLoader.CatalogResource)]
+
 namespace Bantaro.Game;
 
 /// <summary>

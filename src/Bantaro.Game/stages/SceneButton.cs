@@ -1,4 +1,5 @@
 using Bantaro.Platform;
+using Bantaro.Platform.Content;
 using Bantaro.Platform.UI;
 
 namespace Bantaro.Game.Stages;
@@ -7,7 +8,7 @@ namespace Bantaro.Game.Stages;
 public class SceneButton : Behaviour
 {
     public GameObject? target;
-    public string method = "";
+    [MethodName(nameof(target))] public string method = "";
 
     protected override void Awake()
     {

@@ -1,3 +1,4 @@
+using Bantaro.Platform.Content;
 using Bantaro.Platform.Video;
 
 namespace Bantaro.Game.Stages;
@@ -13,12 +14,12 @@ public class Stage
     public string? stagenameTL;
     public string? DescriptionTL;
     public bool level1;
-    public string? lvl1SceneName;
+    [SceneName] public string? lvl1SceneName;
     public bool level2;
-    public string? lvl2SceneName;
+    [SceneName] public string? lvl2SceneName;
     public bool level3;
-    public string? lvl3SceneName;
+    [SceneName] public string? lvl3SceneName;
     public VideoClip? video;
-    public string? ArcadeSceneName;
+    [SceneName] public string? ArcadeSceneName;
     public string? videopath;
 }

@@ -187,7 +187,7 @@ public partial class ButtonStart : Behaviour
         if (NetworkManager.Singleton) Destroy(NetworkManager.Singleton!.gameObject);
     }
 
-    public void testmultiplayer(string sceneName) { if (!string.IsNullOrEmpty(sceneName)) SceneManager.LoadScene(sceneName); }
+    public void testmultiplayer([Bantaro.Platform.Content.SceneName] string sceneName) { if (!string.IsNullOrEmpty(sceneName)) SceneManager.LoadScene(sceneName); }
 
     // ---- character choice ----
 

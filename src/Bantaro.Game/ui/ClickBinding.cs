@@ -1,4 +1,5 @@
 using Bantaro.Platform;
+using Bantaro.Platform.Content;
 using Bantaro.Platform.UI;
 
 namespace Bantaro.Game.UI;
@@ -11,7 +12,7 @@ public class ClickBinding : Behaviour
 {
     /// <summary>The object whose first component with the named method (or the object itself) is called.</summary>
     public GameObject? target;
-    public string method = "";
+    [MethodName(nameof(target), ObjectMethods = true)] public string method = "";
     public GameObject? objectArgument;
     public string stringArgument = "";
     public int intArgument;

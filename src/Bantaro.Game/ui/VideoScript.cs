@@ -24,5 +24,5 @@ public class VideoScript : Behaviour
         buttons!.SetActive(near);
     }
 
-    public void gotovid(string vid) => SceneManager.LoadScene(vid);
+    public void gotovid([Bantaro.Platform.Content.SceneName] string vid) => SceneManager.LoadScene(vid);
 }

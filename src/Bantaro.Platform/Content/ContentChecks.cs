@@ -18,6 +18,7 @@ internal static class ContentChecks
         var raw = ObjectFileReader.ReadScene(root, file, p);
         var roots = new TemplateExpander(library, p).ExpandScene(raw);
         Objects(roots, library, p);
+        NameResolver.Objects(roots, library, p);
         return p.HasErrors ? null : roots;
     }
 
@@ -33,6 +34,7 @@ internal static class ContentChecks
         }
         var def = new TemplateExpander(library, p).ExpandTemplate(raw);
         Objects(new[] { def }, library, p);
+        NameResolver.Objects(new[] { def }, library, p);
         return p.HasErrors ? null : def;
     }
 
@@ -96,8 +98,7 @@ internal static class ContentChecks
         => (member, value, path) =>
         {
             if (value is not string s || s.Length == 0) return;
-            if (member.Attribute<SceneNameAttribute>() is not null && !library.HasSceneFile(s) && !(library.SceneExists?.Invoke(s) ?? false))
-                p.Warning(file, path, $"no scene named \"{s}\"");
+            if (member.Attribute<SceneNameAttribute>() is not null) NameResolver.Scene(s, library, file, path, p);
             if (member.Attribute<ResourcePathAttribute>() is { } r)
             {
                 var full = r.Prefix + s;

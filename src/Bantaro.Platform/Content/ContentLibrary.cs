@@ -31,6 +31,37 @@ public sealed class ContentLibrary
     /// <summary>Whether Scenes/ holds a scene of this name (looked up once per library).</summary>
     public bool HasSceneFile(string name) => (_sceneNames ??= SceneFiles().Keys.ToHashSet(StringComparer.Ordinal)).Contains(name);
 
+    private HashSet<string>? _catalogScenes;
+
+    /// <summary>
+    /// Whether a scene catalog (<see cref="SceneCatalogAttribute"/>) lists the scene, matched by file name without
+    /// folders or extension, ignoring case, as packs are.
+    /// </summary>
+    public bool CatalogLists(string name)
+    {
+        if (_catalogScenes is null)
+        {
+            var set = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            var catalogs = AppDomain.CurrentDomain.GetAssemblies()
+                .SelectMany(a => a.GetCustomAttributes(typeof(SceneCatalogAttribute), false).Cast<SceneCatalogAttribute>());
+            foreach (var c in catalogs)
+                foreach (var file in Candidates(c.ResourcePath).Where(f => f.Extension == ".json"))
+                {
+                    try
+                    {
+                        if (file.Json?["packs"] is not JsonArray packs) continue;
+                        foreach (var scene in packs.OfType<JsonObject>().Select(x => x["scenes"]).OfType<JsonArray>().SelectMany(x => x))
+                            if (scene is JsonValue v && v.TryGetValue<string>(out var s)) set.Add(SceneFileName(s));
+                    }
+                    catch (Json.JsonFormatException) { } // the lint reports a catalog that does not parse
+                }
+            _catalogScenes = set;
+        }
+        return _catalogScenes.Contains(SceneFileName(name));
+    }
+
+    private static string SceneFileName(string scene) => Path.GetFileNameWithoutExtension(scene.Replace('\\', '/'));
+
     /// <summary>A path relative to the content root, for messages.</summary>
     public string Display(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
 

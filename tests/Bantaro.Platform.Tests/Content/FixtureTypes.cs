@@ -24,6 +24,17 @@ public class FixtureMover : Behaviour
     public FixtureMode mode;
     [SceneName] public string nextScene = "";
     [ResourcePath(typeof(Sprite), "Sprite/")] public string iconName = "";
+
+    public void Jump() { }
+    public void Travel([SceneName] string scene) { }
+}
+
+/// <summary>A button handler bound by name, with one string argument.</summary>
+public class FixtureButton : Behaviour
+{
+    public GameObject? target;
+    [MethodName(nameof(target))] public string method = "";
+    public string argument = "";
 }
 
 public class FixtureMarker : Component

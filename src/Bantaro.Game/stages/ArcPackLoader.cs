@@ -161,7 +161,7 @@ public class ArcPackLoader : Behaviour
                 {
                     if (!agreed)
                     {
-                        if (heading) heading!.text = pack.id == "arcs-2-6" ? "Arcs 2–6" : pack.id == "arcs-4-6" ? "Arcs 4–6" : "Arcs 7–10";
+                        if (heading) heading!.text = Heading(pack.id);
                         Show(string.Format(CultureInfo.InvariantCulture, T(
                             "Download these chapters ({0}) to continue.\nKeep the game open. Wi-Fi is recommended.",
                             "I-download ang mga kabanata ({0}).\nPanatilihing bukas ang laro. Mas mainam ang Wi-Fi."), SizeText(pack.bytes)));
@@ -307,6 +307,16 @@ public class ArcPackLoader : Behaviour
         }
         if (overlay) overlay!.SetActive(false);
         busy = false;
+    }
+
+    /// <summary>The arcs a pack named "arcs-FIRST-LAST" holds, as the map names arcs; the id itself for any other name.</summary>
+    public static string Heading(string? id)
+    {
+        var parts = (id ?? "").Split('-');
+        return parts.Length == 3 && parts[0] == "arcs" && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+            && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int last)
+            ? string.Format(CultureInfo.InvariantCulture, T("Arcs {0}–{1}", "Mga Yugto {0}–{1}"), first, last)
+            : id ?? "";
     }
 
     /// <summary>A size for the player: kilobytes below one megabyte, else megabytes with one decimal.</summary>

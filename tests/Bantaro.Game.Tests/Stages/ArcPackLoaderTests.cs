@@ -104,6 +104,7 @@ public class ArcPackLoaderTests : IDisposable
     {
         RunUntil(() => Loader.primary!.gameObject.activeSelf);
         Assert.StartsWith("Download these chapters (1 KB) to continue.", Loader.LastMessage);
+        Assert.Equal("Arcs 2–6", Loader.heading!.text);
         Loader.PressPrimary();
         RunUntil(() => !Loader.primary!.gameObject.activeSelf);
     }

@@ -282,6 +282,7 @@ PROPS = {
 # ---------------------------------------------------------------- people and enemies of the period
 def hat(kind, y, mat):
     """Headwear over a head centred at height y."""
+    if kind in globals().get("LATE_HATS", {}): return LATE_HATS[kind](y, mat)  # the headwear of arcs 6 to 10, below
     if kind == "putong": return [mesh("Hat_Putong", "Cylinder", (0, y + 0.18, 0), (0.46, 0.1, 0.46), mat)]
     if kind == "turban": return [mesh("Hat_Turban", "Sphere", (0, y + 0.16, 0), (0.5, 0.28, 0.5), mat)]
     if kind == "morion":  # the crested steel helmet of Spanish soldiers
@@ -382,3 +383,185 @@ def boss_look(look):
             *hat(headwear, 2.1, hat_mat)]
     if armour: kids += breastplate(1.35)
     return {"object": {"template": "Prefabs/Enemies/Boss", "children": [{"name": "Model", "children": kids}]}}
+
+
+# ---------------------------------------------------------------- arcs 6 to 10: the reform years to the republic of today
+COLORS.update({
+    "Asphalt": (0.20, 0.20, 0.22), "Concrete": (0.70, 0.70, 0.68), "Glass": (0.45, 0.62, 0.75), "LaneWhite": (0.92, 0.92, 0.88),
+    "Olive": (0.36, 0.38, 0.22), "ArmyBlue": (0.20, 0.26, 0.45), "Rayadillo": (0.72, 0.78, 0.86), "Jungle": (0.10, 0.30, 0.14),
+    "Rock": (0.42, 0.40, 0.36), "Tunnel": (0.06, 0.06, 0.07), "Steel2": (0.45, 0.47, 0.50), "Orange": (0.90, 0.45, 0.12),
+    "Paper": (0.96, 0.95, 0.90), "Ink": (0.12, 0.10, 0.10), "Sandbag": (0.66, 0.58, 0.42), "Marble": (0.88, 0.87, 0.83),
+})
+
+LATE_HATS = {
+    # the two-cornered black hat of the Civil Guard
+    "bicorne": lambda y, m: [mesh("Hat_Bicorne", "Cube", (0, y + 0.22, 0), (0.62, 0.22, 0.3), "Black"), mesh("Hat_Badge", "Sphere", (0, y + 0.24, 0.16), 0.08, "Gold")],
+    # the straw hat of the Spanish infantry of the 1890s
+    "straw": lambda y, m: [mesh("Hat_Brim", "Cylinder", (0, y + 0.18, 0), (0.72, 0.03, 0.72), "Cogon"), mesh("Hat_Crown", "Cylinder", (0, y + 0.28, 0), (0.42, 0.1, 0.42), "Cogon")],
+    # the American campaign hat with its pinched crown
+    "campaign": lambda y, m: [mesh("Hat_Brim", "Cylinder", (0, y + 0.17, 0), (0.78, 0.03, 0.78), m), mesh("Hat_Crown", "Sphere", (0, y + 0.3, 0), (0.42, 0.3, 0.42), m)],
+    # the Japanese field cap with its neck flap
+    "fieldcap": lambda y, m: [mesh("Hat_Cap", "Sphere", (0, y + 0.2, 0), (0.48, 0.26, 0.48), m), mesh("Hat_Peak", "Cube", (0, y + 0.12, 0.22), (0.3, 0.03, 0.14), m),
+                              mesh("Hat_Flap", "Cube", (0, y - 0.02, -0.22), (0.42, 0.26, 0.03), "Khaki"), mesh("Hat_Star", "Sphere", (0, y + 0.24, 0.24), 0.06, "Yellow")],
+    # a steel helmet (the Second World War, the Constabulary)
+    "helmet": lambda y, m: [mesh("Hat_Helmet", "Sphere", (0, y + 0.2, 0), (0.56, 0.34, 0.56), m), mesh("Hat_Rim", "Cylinder", (0, y + 0.1, 0), (0.6, 0.02, 0.6), m)],
+    # a peaked cap of today
+    "cap": lambda y, m: [mesh("Hat_Cap", "Sphere", (0, y + 0.2, 0), (0.46, 0.22, 0.46), m), mesh("Hat_Peak", "Cube", (0, y + 0.13, 0.24), (0.3, 0.03, 0.2), m)],
+    "fedora": lambda y, m: [mesh("Hat_Brim", "Cylinder", (0, y + 0.17, 0), (0.62, 0.03, 0.62), m), mesh("Hat_Crown", "Cylinder", (0, y + 0.28, 0), (0.4, 0.12, 0.4), m),
+                            mesh("Hat_Band", "Cylinder", (0, y + 0.2, 0), (0.41, 0.03, 0.41), "Black")],
+}
+
+
+def shield(): return [mesh("Gear_Shield", "Cube", (-0.34, 0.9, 0.12), (0.06, 0.8, 0.5), "Glass")]
+def pack(y): return [mesh("Gear_Pack", "Cube", (0, y, -0.28), (0.4, 0.4, 0.2), "Khaki")]
+
+
+ENEMIES.update({
+    # arcs 6 and 7: the Civil Guard and the Spanish infantry of the 1890s
+    "CivilGuard": human("Goblin", "Uniform", "SkinPale", 1.3, "bicorne", "Black", sash(0.85, "White"), arm="gun"),
+    "Infante": human("Goblin", "Rayadillo", "SkinPale", 1.3, "straw", "Cogon", sash(0.85, "Leather"), arm="gun"),
+    "Cazador": human("HammerGoblin", "Rayadillo", "SkinPale", 1.495, "straw", "Cogon", sash(0.95, "Leather"), arm="gun"),
+    # arc 8: American soldiers of 1899 to 1935
+    "Yankee": human("Goblin", "ArmyBlue", "SkinPale", 1.3, "campaign", "Khaki", sash(0.85, "Khaki"), arm="gun"),
+    "Trooper": human("HammerGoblin", "Khaki", "SkinPale", 1.495, "campaign", "Khaki", sash(0.95, "Leather"), arm="blade"),
+    # arc 9: the Japanese army and navy infantry
+    "Rifleman": human("Goblin", "Olive", "Skin", 1.3, "fieldcap", "Olive", pack(0.9), arm="gun"),
+    "Marine": human("HammerGoblin", "Olive", "Skin", 1.495, "helmet", "Olive", pack(1.0), arm="spear"),
+    # arc 10: smugglers after the war, the troopers of the martial-law years, illegal loggers of today
+    "Smuggler": human("Goblin", "Cloth", "Skin", 1.3, "fedora", "Leather", sash(0.85, "Black"), arm="blade"),
+    "Lookout": human("HammerGoblin", "White", "Skin", 1.495, "fedora", "Black", (), arm="gun"),
+    "Metrocom": human("Goblin", "Khaki", "Skin", 1.3, "helmet", "Black", (), arm="blade"),
+    "Constabulary": human("HammerGoblin", "Olive", "Skin", 1.495, "helmet", "Olive", shield(), arm="blade"),
+    "Logger": human("Goblin", "Orange", "Skin", 1.3, "cap", "Black", (), arm="blade"),
+    "LoggerGuard": human("HammerGoblin", "Black", "Skin", 1.495, "cap", "Olive", (), arm="gun"),
+})
+# kind -> the arc definition it takes its stats from
+LATE_ROLES = {"CivilGuard": "Goblin", "Infante": "Goblin", "Cazador": "HammerGoblin", "Yankee": "Goblin", "Trooper": "HammerGoblin", "Rifleman": "Goblin", "Marine": "HammerGoblin",
+              "Smuggler": "Goblin", "Lookout": "HammerGoblin", "Metrocom": "Goblin", "Constabulary": "HammerGoblin", "Logger": "Goblin", "LoggerGuard": "HammerGoblin"}
+LATE_NAMES = {"CivilGuard": "Civil Guard", "Infante": "Spanish Infantryman", "Cazador": "Spanish Cazador", "Yankee": "American Infantryman", "Trooper": "American Cavalryman", "Rifleman": "Japanese Rifleman",
+              "Marine": "Japanese Marine", "Smuggler": "Smuggler", "Lookout": "Lookout", "Metrocom": "Trooper", "Constabulary": "Constabulary Soldier",
+              "Logger": "Illegal Logger", "LoggerGuard": "Loggers' Guard"}
+
+BOSS_LOOKS.update({
+    "CivilGuard": ("Uniform", "SkinPale", "bicorne", "Black", False), "SpanishOfficer": ("Rayadillo", "SkinPale", "straw", "Cogon", False),
+    "American": ("Khaki", "SkinPale", "campaign", "Khaki", False), "Japanese": ("Olive", "Skin", "fieldcap", "Olive", False),
+    "LoggerBoss": ("Black", "Skin", "fedora", "Leather", False),
+})
+
+
+def printing_press():
+    # a hand press of the 1880s: frame, platen and screw, the bed with a sheet, and a case of type beside it
+    return [*[mesh(f"Cheek{k}", "Cube", (x, 1.3, 0), (0.25, 2.6, 0.6), "Iron") for k, x in enumerate([-0.9, 0.9])],
+            mesh("Head", "Cube", (0, 2.5, 0), (2.0, 0.35, 0.6), "Iron"), mesh("Screw", "Cylinder", (0, 2.0, 0), (0.12, 0.4, 0.12), "Steel"),
+            mesh("Bar", "Cube", (0.6, 1.9, 0.2), (1.1, 0.08, 0.08), "Steel", rot=(0, -30, 0)), mesh("Platen", "Cube", (0, 1.5, 0), (1.3, 0.15, 0.9), "Iron"),
+            mesh("Bed", "Cube", (0, 0.95, 0.6), (1.5, 0.2, 2.6), "Timber"), mesh("Sheet", "Cube", (0, 1.07, 1.2), (0.9, 0.02, 1.2), "Paper"),
+            mesh("Case", "Cube", (2.2, 0.9, 0), (1.4, 1.8, 0.8), "Plank"), *[mesh(f"Tray{k}", "Cube", (2.2, 0.4 + 0.35 * k, 0.41), (1.3, 0.08, 0.02), "Ink") for k in range(4)],
+            mesh("Stack", "Cube", (-2.0, 0.5, 0.4), (1.0, 1.0, 0.8), "Paper"), blocker((5.4, 2.6, 3.2))]
+
+
+def balcony_house():
+    # a big house of stone and wood, with a window-balcony on the front and a flagpole on the roof
+    return house_stone() + [mesh("Balcony", "Cube", (0, 3.2, 3.3), (3.2, 0.2, 1.2), "Plank"), mesh("BalconyRail", "Cube", (0, 3.7, 3.85), (3.2, 0.8, 0.1), "Timber"),
+                            *[mesh(f"BalconyPost{k}", "Cylinder", (x, 1.6, 3.75), (0.15, 1.6, 0.15), "Timber") for k, x in enumerate([-1.4, 1.4])],
+                            *flag((0, 6.2, 0), 2.0)]
+
+
+def flag(at=(0, 0, 0), h=6.0):
+    # the flag of the Philippines: blue over red, the white triangle at the hoist with its sun
+    x, y, z = at
+    return [mesh("Pole", "Cylinder", (x, y + h / 2, z), (0.1, h / 2, 0.1), "Steel"),
+            mesh("FlagBlue", "Cube", (x + 1.0, y + h - 0.35, z), (1.8, 0.6, 0.04), "Blue"), mesh("FlagRed", "Cube", (x + 1.0, y + h - 0.95, z), (1.8, 0.6, 0.04), "Banner"),
+            # the triangle as strips narrowing from the hoist to its point
+            *[mesh(f"FlagWhite{k}", "Cube", (x + 0.1 + 0.45 * (1 - abs(k - 2.5) / 3), y + h - 0.65 + 0.2 * (k - 2.5), z), (0.9 * (1 - abs(k - 2.5) / 3), 0.2, 0.05), "White") for k in range(6)],
+            mesh("FlagSun", "Sphere", (x + 0.35, y + h - 0.65, z), (0.22, 0.22, 0.07), "Yellow")]
+
+
+def flagpole(): return flag() + [mesh("Base", "Cube", (0, 0.3, 0), (1.4, 0.6, 1.4), "Concrete", collider=True)]
+
+
+def schoolhouse():
+    # a wooden public schoolhouse of the American years: raised floor, rows of wide windows, an iron roof
+    return [*[mesh(f"Post{k}", "Cube", (x, 0.5, z), (0.3, 1.0, 0.3), "Concrete") for k, (x, z) in enumerate([(-4.5, -2), (0, -2), (4.5, -2), (-4.5, 2), (0, 2), (4.5, 2)])],
+            mesh("Floor", "Cube", (0, 1.1, 0), (10, 0.2, 5), "Plank"), mesh("Walls", "Cube", (0, 2.4, 0), (9.6, 2.4, 4.6), "White"),
+            *[mesh(f"Window{k}", "Cube", (-3.6 + 1.8 * k, 2.5, 2.32), (1.2, 1.4, 0.05), "Timber") for k in range(5)],
+            mesh("Roof", "Cube", (0, 4.0, 0), (3.8, 3.8, 10.4), "Steel2", rot=(0, 90, 45)), mesh("Steps", "Cube", (0, 0.5, 3.1), (2.0, 1.0, 1.2), "Concrete"),
+            mesh("Board", "Cube", (-4.6, 2.6, 2.35), (0.05, 0.1, 0.05), "Black"), blocker((10, 4, 5))]
+
+
+def legislative_building():
+    # a neoclassical hall of government: a raised block, a row of columns, a pediment and broad steps
+    return [mesh("Podium", "Cube", (0, 0.8, 0), (18, 1.6, 10), "Marble", collider=True), mesh("Hall", "Cube", (0, 5.2, -1), (16, 7.2, 7), "Marble", collider=True),
+            *[mesh(f"Column{k}", "Cylinder", (-6.3 + 1.8 * k, 4.9, 3.2), (0.7, 3.3, 0.7), "Lime") for k in range(8)],
+            mesh("Entablature", "Cube", (0, 8.6, 3.0), (16, 0.9, 1.6), "Marble"), mesh("Pediment", "Cube", (0, 9.4, 3.0), (6, 6, 0.8), "Marble", rot=(0, 0, 45)),
+            mesh("Attic", "Cube", (0, 9.4, -1), (14, 1.4, 6), "Marble"),
+            *[mesh(f"Step{k}", "Cube", (0, 0.2 + 0.4 * k, 6.2 - 0.5 * k), (8, 0.4, 1.0), "Marble") for k in range(4)]]
+
+
+def jungle_tree():
+    # a tall tree of the Bataan forest hung with vines
+    return [mesh("Trunk", "Cylinder", (0, 4, 0), (0.7, 4, 0.7), "Trunk"), mesh("Crown", "Sphere", (0, 8.6, 0), (5.5, 3.0, 5.5), "Jungle"),
+            mesh("Crown2", "Sphere", (-1.4, 7.4, 1.0), (3.2, 2.2, 3.2), "LeavesDark"),
+            *[mesh(f"Vine{k}", "Cube", (x, 5.0, z), (0.06, 5.0, 0.06), "Leaves") for k, (x, z) in enumerate([(1.6, 0.6), (-1.8, -0.4), (0.4, -1.9)])],
+            *[mesh(f"Fern{k}", "Sphere", (x, 0.5, z), (1.6, 0.9, 1.6), "Leaves") for k, (x, z) in enumerate([(1.3, 1.0), (-1.2, -1.1)])],
+            {"name": "Blocker", "position": [0, 1, 0], "scale": [1.4, 2, 1.4], "components": [{"type": "BoxCollider"}]}]
+
+
+def sandbags():
+    return [mesh(f"Bag{k}", "Capsule", (-1.6 + 0.8 * (k % 5) + 0.4 * (k // 5), 0.25 + 0.45 * (k // 5), 0), (0.42, 0.4, 0.42), "Sandbag", rot=(0, 0, 90)) for k in range(9)] \
+        + [blocker((4.2, 1.2, 0.8))]
+
+
+def tunnel_mouth():
+    # the entrance of a tunnel driven through a rock hill, with its concrete portal
+    return [mesh("Rock", "Sphere", (0, 1.5, -4), (16, 11, 10), "Rock"), mesh("Portal", "Cube", (0, 2.4, 0.6), (6, 4.8, 1.2), "Concrete"),
+            mesh("Mouth", "Cube", (0, 1.8, 1.22), (3.6, 3.6, 0.05), "Tunnel"), mesh("Lintel", "Cube", (0, 4.9, 0.8), (6.4, 0.4, 1.4), "Concrete"),
+            blocker((14, 6, 9), y=3)]
+    
+
+def landing_craft():
+    # a landing ship run up on the beach with its bow ramp down
+    return [mesh("Hull", "Cube", (0, 1.1, 0), (5, 2.2, 12), "Steel2"), mesh("Bridge", "Cube", (0, 3.2, -4.2), (3, 2.0, 2.4), "Steel2"),
+            mesh("Ramp", "Cube", (0, 0.5, 7.2), (3.6, 0.15, 3), "Iron", rot=(-18, 0, 0)), mesh("Gun", "Cylinder", (0, 2.5, 4), (0.15, 1.0, 0.15), "Iron", rot=(70, 0, 0)),
+            blocker((5, 3, 12))]
+
+
+def grandstand():
+    # a long reviewing stand with columns, a roof and the flag
+    return [mesh("Stand", "Cube", (0, 1.0, 0), (16, 2.0, 5), "Concrete", collider=True), *[mesh(f"Step{k}", "Cube", (0, 0.25 + 0.5 * k, 3.0 + 0.5 * (3 - k)), (6, 0.5, 0.5), "Concrete") for k in range(4)],
+            *[mesh(f"Column{k}", "Cylinder", (-7 + 2 * k, 3.8, -1.8), (0.5, 1.8, 0.5), "Lime") for k in range(8)],
+            mesh("Roof", "Cube", (0, 5.8, -0.8), (17, 0.4, 4), "Concrete"), mesh("Bunting", "Cube", (0, 2.2, 2.52), (16, 0.4, 0.05), "Blue"),
+            mesh("Bunting2", "Cube", (0, 1.8, 2.52), (16, 0.4, 0.05), "Banner"), *flag((0, 6.0, -0.8), 4.0)]
+
+
+def modern_building(floors=4):
+    h = 3.0 * floors
+    return [mesh("Block", "Cube", (0, h / 2, 0), (8, h, 6), "Concrete", collider=True),
+            *[mesh(f"Band{k}", "Cube", (0, 1.8 + 3 * k, 3.02), (7.2, 1.4, 0.05), "Glass") for k in range(floors)],
+            mesh("Roof", "Cube", (0, h + 0.2, 0), (8.4, 0.4, 6.4), "Steel2"), mesh("Sign", "Cube", (0, 1.0, 3.05), (3, 0.6, 0.05), "Orange")]
+
+
+def jeepney(body="Yellow"):
+    return [mesh("Body", "Cube", (0, 1.1, 0), (1.8, 1.3, 4.6), body), mesh("Hood", "Cube", (0, 0.8, 2.8), (1.6, 0.7, 1.2), "Steel"),
+            mesh("Roof", "Cube", (0, 1.85, -0.2), (1.9, 0.1, 4.6), "Steel"), mesh("Stripe", "Cube", (0, 1.2, 0), (1.85, 0.2, 4.65), "Banner"),
+            *[mesh(f"Wheel{k}", "Cylinder", (x, 0.4, z), (0.8, 0.1, 0.8), "Black", rot=(0, 0, 90)) for k, (x, z) in enumerate([(-0.9, -1.5), (0.9, -1.5), (-0.9, 2.4), (0.9, 2.4)])],
+            blocker((1.9, 2, 6))]
+
+
+def stump():
+    return [mesh("Stump", "Cylinder", (0, 0.4, 0), (0.9, 0.4, 0.9), "Trunk"), mesh("Log", "Cylinder", (1.8, 0.4, 0.4), (0.7, 2.0, 0.7), "Trunk", rot=(0, 30, 90)),
+            blocker((1.2, 1, 1.2))]
+
+
+def shrine():
+    # a tall slender monument on a stepped base
+    return [mesh("Base", "Cube", (0, 0.5, 0), (4, 1, 4), "Marble", collider=True), mesh("Plinth", "Cube", (0, 1.6, 0), (2.2, 1.2, 2.2), "Marble"),
+            mesh("Obelisk", "Cube", (0, 6, 0), (1.2, 8, 1.2), "Marble"), mesh("Tip", "Cube", (0, 10.4, 0), (0.8, 0.8, 0.8), "Marble", rot=(45, 45, 0)),
+            mesh("Figure", "Capsule", (0, 2.9, 1.2), (0.6, 0.8, 0.5), "Bronze")]
+
+
+PROPS.update({
+    "PrintingPress": printing_press(), "BalconyHouse": balcony_house(), "Flagpole": flagpole(), "Schoolhouse": schoolhouse(),
+    "LegislativeBuilding": legislative_building(), "JungleTree": jungle_tree(), "Sandbags": sandbags(), "Tunnel": tunnel_mouth(),
+    "LandingCraft": landing_craft(), "Grandstand": grandstand(), "Building": modern_building(), "BuildingTall": modern_building(7),
+    "Jeepney": jeepney(), "JeepneyBlue": jeepney("Blue"), "Stump": stump(), "Monument": shrine(), "ChurchLime": church("Lime"),
+})

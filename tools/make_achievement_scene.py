@@ -87,6 +87,30 @@ HEROES = [
      "sources": ["Agoncillo, Teodoro A. History of the Filipino People, 8th ed., 1990, on the Silang revolt",
                  "National Historical Commission of the Philippines, on Gabriela Silang (1731-1763)"]},
 ]
+# The heroes of arcs 6 to 10 stand in a second row, nearer the door.
+AG = "Agoncillo, Teodoro A. History of the Filipino People, 8th ed., 1990"
+HEROES += [
+    {"arc": 6, "key": "JoseRizal", "name": "Jose Rizal", "robe": (0.12, 0.12, 0.14), "band": (0.95, 0.95, 0.95), "x": -12, "z": 0,
+     "en": "Jose Rizal wrote the novels Noli Me Tangere (1887) and El Filibusterismo (1891) and founded La Liga Filipina in 1892. Exiled to Dapitan, he was shot at Bagumbayan on 30 December 1896.",
+     "tl": "Isinulat ni Jose Rizal ang mga nobelang Noli Me Tangere (1887) at El Filibusterismo (1891) at itinatag niya ang La Liga Filipina noong 1892. Ipinatapon siya sa Dapitan, at binaril sa Bagumbayan noong 30 Disyembre 1896.",
+     "sources": [AG + ", on Jose Rizal", "National Historical Commission of the Philippines, on Jose Rizal (1861-1896)"]},
+    {"arc": 7, "key": "AndresBonifacio", "name": "Andres Bonifacio", "robe": (0.7, 0.12, 0.12), "band": (0.95, 0.95, 0.95), "x": -6, "z": 0,
+     "en": "Andres Bonifacio founded the Katipunan in Tondo on 7 July 1892 and, as its Supremo, led the start of the revolution against Spain in August 1896.",
+     "tl": "Itinatag ni Andres Bonifacio ang Katipunan sa Tondo noong 7 Hulyo 1892 at, bilang Supremo nito, pinamunuan niya ang pagsisimula ng himagsikan laban sa Espanya noong Agosto 1896.",
+     "sources": [AG + ", on the Katipunan", "National Historical Commission of the Philippines, on Andres Bonifacio (1863-1897)"]},
+    {"arc": 8, "key": "GregorioDelPilar", "name": "Gregorio del Pilar", "robe": (0.2, 0.28, 0.5), "band": (0.95, 0.8, 0.3), "x": 0, "z": 0,
+     "en": "General Gregorio del Pilar held Tirad Pass in Ilocos Sur against the Americans on 2 December 1899 so that Aguinaldo could escape. He was killed there, at twenty-four.",
+     "tl": "Ipinagtanggol ni Heneral Gregorio del Pilar ang Pasong Tirad sa Ilocos Sur laban sa mga Amerikano noong 2 Disyembre 1899 upang makatakas si Aguinaldo. Doon siya napatay, sa edad na dalawampu't apat.",
+     "sources": ["National Historical Commission of the Philippines, on Gregorio del Pilar (1875-1899) and the Battle of Tirad Pass", AG + ", on the Philippine-American War"]},
+    {"arc": 9, "key": "JosefaLlanesEscoda", "name": "Josefa Llanes Escoda", "robe": (0.25, 0.45, 0.3), "band": (0.95, 0.95, 0.95), "x": 6, "z": 0,
+     "en": "Josefa Llanes Escoda founded the Girl Scouts of the Philippines in 1940. During the Japanese occupation she brought food and medicine to prisoners until she was arrested in 1944; she is believed to have been killed in January 1945.",
+     "tl": "Itinatag ni Josefa Llanes Escoda ang Girl Scouts of the Philippines noong 1940. Noong panahon ng pananakop ng mga Hapon, nagdala siya ng pagkain at gamot sa mga bihag hanggang siya ay dakpin noong 1944; pinaniniwalaang pinatay siya noong Enero 1945.",
+     "sources": ["National Historical Commission of the Philippines, on Josefa Llanes Escoda (1898-1945)", AG + ", on the Japanese occupation"]},
+    {"arc": 10, "key": "NinoyAquino", "name": "Benigno Aquino Jr.", "robe": (0.85, 0.72, 0.2), "band": (0.95, 0.95, 0.95), "x": 12, "z": 0,
+     "en": "Senator Benigno \"Ninoy\" Aquino Jr. opposed the martial-law regime, was jailed for more than seven years, and was shot dead on his return from exile on 21 August 1983. His death moved the nation toward EDSA in 1986.",
+     "tl": "Tinutulan ng senador na si Benigno \"Ninoy\" Aquino Jr. ang rehimen ng batas militar, ikinulong nang mahigit pitong taon, at binaril hanggang mamatay sa kanyang pagbabalik mula sa pagkakatapon noong 21 Agosto 1983. Ang kanyang kamatayan ang nagtulak sa bansa tungo sa EDSA noong 1986.",
+     "sources": ["National Historical Commission of the Philippines, on Benigno S. Aquino Jr. (1932-1983)", AG + ", on martial law"]},
+]
 STATUE_Z = 6
 for h in HEROES:
     portrait('Statue' + h["key"], h["robe"], h["band"])
@@ -139,7 +163,7 @@ gallery = {"name": "Gallery", "components": [{"type": "Achievementmanager", "fie
 statues, screen = [], []
 for h in HEROES:
     plinth = prim("Plinth", "Cube", (0, 0.6, 0), (1.6, 1.2, 1.6), M["Stone"])
-    o = {"name": statue_object(h), "position": [h["x"], 0, STATUE_Z], "active": False, "children": [plinth]}
+    o = {"name": statue_object(h), "position": [h["x"], 0, h.get("z", STATUE_Z)], "active": False, "children": [plinth]}
     if h is not PLACED:
         info, panel = info_panel(h["data"], "Gallery UI", f"Statues/{h['name']}", panel=f"Info {h['name']}")
         info["name"] = f"{h['name']} Info Button"

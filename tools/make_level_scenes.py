@@ -12,7 +12,7 @@ R = os.path.join(ROOT, 'Resources')
 S = os.path.join(ROOT, 'Scenes')
 SURVIVAL_ARENAS = ("1-1", "2-1", "3-1", "4-1", "5-1(1)")
 TL_FIELDS = True  # the question classes have their Filipino choices
-STAGE_SCENES = [f"{a}-{l}" for a in range(1, 6) for l in range(1, 4)]
+STAGE_SCENES = [f"{a}-{l}" for a in range(1, 11) for l in range(1, 4)]
 if '--out' not in sys.argv:
     # Everything below is written by this script: clear it first so that nothing stale stays behind.
     for d in ['Items/Level', 'Items/Records', 'Prefabs/Level', 'Materials/Level'] + [f'{k}/{s}' for k in ('Level', 'Mobs', 'Questions') for s in STAGE_SCENES]:
@@ -115,9 +115,9 @@ def question(q, sources):
     dump(f'{R}/{q["asset"]}.json', {"asset": asset, "fields": f})
     return q["asset"]
 def record(rec, item_id, paper=None, rarity=2):
-    f = {"ItemID": item_id, "Itemname": rec["name"], "SpritePath": "Scroll",
+    f = {"ItemID": item_id, "Itemname": rec["name"], **({"ItemnameTL": rec["nameTL"]} if rec.get("nameTL") else {}), "SpritePath": "Scroll",
          "DescriptionEN": rec["en"], "DescriptionTL": rec["fil"], "rarity": rarity, "dropchance": 0}
-    if paper: f.update({"paperGroup": paper[0], "paperTitle": paper[1], "paperPart": paper[2], "paperParts": paper[3]})
+    if paper: f.update({"paperGroup": paper[0], "paperTitle": paper[1], **({"paperTitleTL": paper[4]} if paper[4] else {}), "paperPart": paper[2], "paperParts": paper[3]})
     f["sources"] = list(rec.get("sources", []))
     dump(f'{R}/{rec["asset"]}.json', {"asset": "Finadables", "fields": f})
     return rec["asset"]
@@ -243,7 +243,7 @@ def art_templates():
 # the definition each enemy kind takes its stats from: the arc's thrower, fighter or animal
 ROLE = {"Mangangayaw": "Goblin", "Bagani": "HammerGoblin", "Boar": "Wolf", "SeaRaider": "Goblin", "Kris": "HammerGoblin", "Crocodile": "Wolf",
         "Crossbowman": "Goblin", "Halberdier": "HammerGoblin", "Arquebusier": "Goblin", "Pikeman": "HammerGoblin", "Mastiff": "Wolf",
-        "Musketeer": "Goblin", "Guard": "HammerGoblin"}
+        "Musketeer": "Goblin", "Guard": "HammerGoblin", **level_art.LATE_ROLES}
 
 def mob_definitions(scene, arc, kinds, names, names_tl, boss):
     """Per-level mob definitions: the arc's stats, the level's own names (the history file's, else the kind's default)."""
@@ -266,7 +266,7 @@ def mob_definitions(scene, arc, kinds, names, names_tl, boss):
 # the kind's name when the history file gives none
 DEFAULT_NAMES = {"Mangangayaw": "Mangangayaw", "Bagani": "Mangangayaw Warrior", "Boar": "Baboy-ramo", "SeaRaider": "Sea Raider", "Kris": "Sea Raider with Kris",
                  "Crocodile": "Buwaya", "Crossbowman": "Crossbowman", "Halberdier": "Halberdier", "Arquebusier": "Arquebusier", "Pikeman": "Pikeman",
-                 "Mastiff": "War Dog", "Musketeer": "Musketeer", "Guard": "Colonial Guard"}
+                 "Mastiff": "War Dog", "Musketeer": "Musketeer", "Guard": "Colonial Guard", **level_art.LATE_NAMES}
 
 # ---------------------------------------------------------------- one level
 def xz(p, y=0): return [p[0], y, p[1]]
@@ -337,7 +337,7 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     paper = hist.get("paper")
     items = []
     for i, (rec, pos) in enumerate(recs):
-        path = record(rec, f"scroll-{scene}-{i+1}", paper=(paper["group"], paper["title"], i + 1, len(recs)) if paper and keep("records") else None)
+        path = record(rec, f"scroll-{scene}-{i+1}", paper=(paper["group"], paper["title"], i + 1, len(recs), paper.get("titleTL")) if paper and keep("records") else None)
         items.append({"template": f"{STAGE}/Record", "name": f"Record {i+1}", "position": xz(pos, 0.8), "components": [
             {"type": "Bantaro.Game.Stages.QuestItem", "fields": {"item": path, "scrollOrder": i + 1, "button": f"HUD/PickUp {i+1}"}}]})
     objects.append({"name": "Quest Items", "children": items})
@@ -376,8 +376,9 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     objects.append({"template": TEMPLATES["Dialogue"], "name": "Dialogue", "children": [{"name": "Complete", "children": [{"name": "Panel", "children": [
         {"name": "text", "components": [{"type": "Text", "fields": {"text": f"Level {arc}-{lvl} complete!"}},
                                         {"type": "LocalizedText", "fields": {"englishText": f"Level {arc}-{lvl} complete!", "tagalogText": f"Tapos na ang Antas {arc}-{lvl}!"}}]},
-        {"name": "Home", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]},
-        {"name": "Continue", "components": [{"type": "SceneButton", "fields": {"target": "Portal"}}]}]}]}]})
+        # the shared card's buttons have no target of their own: each level binds them to its portal, with the method
+        {"name": "Home", "components": [{"type": "SceneButton", "fields": {"target": "Portal", "method": "returnhome"}}]},
+        {"name": "Continue", "components": [{"type": "SceneButton", "fields": {"target": "Portal", "method": "ActivatePortal"}}]}]}]}]})
     # The character the player chose is made from the save when the level starts.
     objects.append({"name": "Player", "position": xz(lay.get("start", [0, 0])), "components": [{"type": "ManagePlayer", "fields": {
         "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}]})

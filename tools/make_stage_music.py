@@ -31,13 +31,18 @@ ARCS = {
     3: ([0, 2, 3, 5, 7, 9, 10], pluck, None, drum, 84),  # dorian string over the sea
     4: ([0, 2, 4, 5, 7, 9, 11], fife, drum, snare, 108),  # a march
     5: ([0, 2, 3, 5, 7, 8, 10], organ, bell, drum, 66),  # a slow minor hymn
+    6: ([0, 2, 4, 5, 7, 9, 11], pluck, organ, None, 76),  # a salon waltz of the ilustrados on a plucked string
+    7: ([0, 2, 3, 5, 7, 8, 11], fife, drum, snare, 120),  # a quick harmonic-minor march of the revolution
+    8: ([0, 2, 4, 7, 9], fife, bell, snare, 100),  # a brass-band tune of the American years
+    9: ([0, 1, 3, 5, 7, 8, 10], organ, drum, drum, 72),  # a dark phrygian lament of the war
+    10: ([0, 2, 4, 5, 7, 9, 10], pluck, agung, bamboo, 104),  # a bright mixolydian song with gongs and bamboo
 }
 
 def tune(scene):
     arc, lvl = (int(x) for x in scene.split('-'))
     scale, lead, low, beat_kind, bpm = ARCS[arc]
     rnd = random.Random(f"stage-{scene}")
-    bpm = bpm + 8 * (lvl - 1) if arc != 5 else bpm - 4 * (lvl - 1)
+    bpm = bpm + 8 * (lvl - 1) if arc not in (5, 9) else bpm - 4 * (lvl - 1)
     root = [57, 55, 52][lvl - 1] + (12 if lead in (fife, pluck) else 0)
     beat = 60.0 / bpm
     beats = int(SECONDS / beat)
@@ -52,13 +57,13 @@ def tune(scene):
     for k in range(beats):
         t0 = k * beat
         s = melody[k % len(melody)]
-        if arc == 5 and k % 2: continue  # the hymn moves in half notes
-        events.append((t0, beat * (2 if arc == 5 else 1), lead, pitch(max(0, s)), 0.30))
+        if arc in (5, 9) and k % 2: continue  # the hymn moves in half notes
+        events.append((t0, beat * (2 if arc in (5, 9) else 1), lead, pitch(max(0, s)), 0.30))
         if arc in (1, 2) and rnd.random() < 0.35:  # the kulintang's quick neighbour notes
             events.append((t0 + beat / 2, beat / 2, lead, pitch(max(0, s + 1)), 0.18))
         if low and k % 4 == 0:
             events.append((t0, beat * 4, low, note(root - 12 + (0 if (k // 4) % 2 == 0 else scale[3 % len(scale)])), 0.30 if low is not bell else 0.22))
-        if beat_kind and (arc != 5 or k % 4 == 2):
+        if beat_kind and (arc not in (5, 9) or k % 4 == 2):
             events.append((t0, beat, beat_kind, note(root - 24 if beat_kind is drum else root + 24), 0.22 if k % 2 == 0 else 0.12))
         if arc == 3 and k % 8 == 0:  # the sea
             events.append((t0, beat * 8, lambda t, f: 0.4 * math.sin(math.pi * t / (beat * 8)) * sine(f, t) * sine(0.3, t), note(root - 24), 0.2))
@@ -84,7 +89,7 @@ def render(scene):
         w.setnchannels(1); w.setsampwidth(2); w.setframerate(RATE); w.writeframes(bytes(out))
 
 if __name__ == '__main__':
-    for arc in range(1, 6):
+    for arc in range(1, 11):
         for lvl in range(1, 4):
             render(f'{arc}-{lvl}')
     print("music written to", os.path.normpath(OUT))

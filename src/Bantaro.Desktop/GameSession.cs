@@ -34,6 +34,8 @@ public sealed class GameSession : IDisposable
         if (error is not null) Log.Error($"Bantaro: {error}");
         var service = local?.GetAwaiter().GetResult();
         if (service is not null) GameSettings.UseLocalService(service.BaseUrl);
+        // The first level entered then runs compiled code instead of stopping to compile it.
+        if (error is null) CodeWarmup.Start();
         if (error is null && (cmd.Host || cmd.Join is not null)) Game.Multiplayer.LanStart.Begin(cmd.Join);
         // A window stays up to show the error; a headless run has nothing to show and stops.
         return new GameSession(engine, error is null || !headless, error) { _localService = service };

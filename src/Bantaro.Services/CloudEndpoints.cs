@@ -161,7 +161,10 @@ internal static class CloudEndpoints
         var channel = System.Threading.Channels.Channel.CreateBounded<(DocumentSnapshot, long)>(
             new System.Threading.Channels.BoundedChannelOptions(16) { FullMode = System.Threading.Channels.BoundedChannelFullMode.DropOldest });
         using var registration = svc.Db.Listen(doc, (snap, version) => channel.Writer.TryWrite((snap, version)));
-        var aborted = ctx.RequestAborted;
+        // A stopping service ends its streams at once instead of waiting for them (the clients reconnect).
+        var stopping = ctx.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+        using var ends = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping);
+        var aborted = ends.Token;
         try
         {
             await ctx.Response.WriteAsync(": listening\n\n", aborted);

@@ -8,17 +8,22 @@ using Bantaro.Platform.Physics;
 namespace Bantaro.Bench.Enemies;
 
 /// <summary>
-/// 100 mobs around one moving player on a built stage (60 x 60 m floor, 40 crates, the mesh built and the
+/// 100 and 400 mobs around one moving player on a built stage (60 x 60 m floor, 40 crates, the mesh built and the
 /// actors set down by the stage's navigation component): each frame every mob looks, then chases, attacks or
 /// wanders. Measured: the whole frame step (enemy logic, their animators, navigation, physics), with the
 /// enemies' own per-frame work shown apart.
 /// </summary>
 public static class EnemyBench
 {
-    private const int Mobs = 100, Crates = 40, Frames = 600;
-    private const double LimitMs = 2.0;
+    private const int Crates = 40, Frames = 600;
 
     public static void Run()
+    {
+        Run(100, 2.0);
+        Run(400, 4.0);
+    }
+
+    private static void Run(int count, double limitMs)
     {
         var dataDir = Directory.CreateTempSubdirectory("bantaro-bench-").FullName;
         try
@@ -33,7 +38,7 @@ public static class EnemyBench
             mover.center = new Vector3(0, 1, 0);
             var template = MobTemplate();
             var mobs = new List<Enemy>();
-            for (int i = 0; i < Mobs; i++)
+            for (int i = 0; i < count; i++)
             {
                 float ang = rng.NextSingle() * MathF.Tau, r = 4 + rng.NextSingle() * 24;
                 var go = EngineObject.Instantiate(template, new Vector3(MathF.Cos(ang) * r, 0, MathF.Sin(ang) * r), Quaternion.Identity);
@@ -82,7 +87,7 @@ public static class EnemyBench
             Console.WriteLine($"  garbage: {allocPerFrame:0.0} KiB a frame, {collections} young collections in {Frames} frames");
             Console.WriteLine($"  of which the enemies' own updates (look, chase, wander, health): {logic:0.000} ms");
             double avg = samples.Average();
-            Console.WriteLine($"frame: 100 enemies with navigation: {avg:0.000} ms (limit {LimitMs} ms) {(avg <= LimitMs ? "ok" : "OVER")} (p95 {samples[(int)(samples.Count * 0.95)]:0.000} ms, max {samples[^1]:0.000} ms)");
+            Console.WriteLine($"frame: {count} enemies with navigation: {avg:0.000} ms (limit {limitMs} ms, ratio {avg / limitMs:0.00}) {(avg <= limitMs ? "ok" : "OVER")} (p95 {samples[(int)(samples.Count * 0.95)]:0.000} ms, max {samples[^1]:0.000} ms)");
             engine.Quit();
         }
         finally

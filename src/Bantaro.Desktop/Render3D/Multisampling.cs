@@ -81,6 +81,7 @@ public static unsafe class Multisampling
         Active = false;
         int samples = QualitySettings.antiAliasing;
         if (samples < 2 || !Load()) { Release(); return; }
+        if (width <= 0 || height <= 0) return; // a minimised window: nothing to draw into this frame
         if (!Ensure(width, height, samples)) return;
         Rlgl.DrawRenderBatchActive();
         _bindFramebuffer(GL_FRAMEBUFFER, _fbo);

@@ -23,6 +23,9 @@ namespace Bantaro.Desktop.Script;
 /// <item><c>waittext TEXT [SECONDS]</c>: until an active text on screen contains TEXT.</item>
 /// <item><c>scene NAME [SECONDS]</c>: until the scene NAME is the active one.</item>
 /// <item><c>click OBJECT</c>: a tap on the middle of the object's rectangle.</item>
+/// <item><c>clicktext TEXT</c>: a tap on the label that reads exactly TEXT (an answer, a shop card).</item>
+/// <item><c>dragtext TEXT -> OBJECT</c>: presses on the label that reads TEXT (a word tile), slides it onto the
+/// object and lets go.</item>
 /// <item><c>tapthrough OBJECT [SECONDS]</c>: taps the object again and again (a dialogue box) until it closes.</item>
 /// <item><c>type TEXT</c>: text typed into the focused field.</item>
 /// <item><c>key NAME</c>: one press of a key (names of <see cref="Key"/>: <c>Escape</c>, <c>J</c>, ...).</item>
@@ -51,8 +54,8 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     private int _next;
     private double _waitUntil = -1;
     private double _deadline = -1;
-    private int _pressFrames;
-    private Vector2 _pressAt;
+    // The touch of the frames to come: where it is and whether it is down, one entry a frame.
+    private readonly Queue<(Vector2 at, bool down)> _touch = new();
     private string? _pendingShot;
     private Task<string>? _mailFetch;
     private bool _failed;
@@ -76,12 +79,12 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         if (ScriptPath is null || _failed) return;
         _lines ??= File.ReadAllLines(ScriptPath).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
         var ts = Touchscreen.current;
-        if (_pressFrames > 0)
+        if (_touch.Count > 0)
         {
-            // down for two frames, then up for one: a tap the pointer events see as press and release
-            _pressFrames--;
-            ts.SetTouch(0, _pressAt, _pressFrames > 0);
-            Mouse.current.position.SetValue(_pressAt, Source);
+            // a tap is down for three frames, then up for one: the pointer events see a press and a release
+            var (at, down) = _touch.Dequeue();
+            ts.SetTouch(0, at, down);
+            Mouse.current.position.SetValue(at, Source);
             return;
         }
         while (_next < _lines.Count && Run(engine, _lines[_next])) _next++;
@@ -134,6 +137,27 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 var go = Find(arg);
                 if (go is null) return Fail(engine, $"no active object {arg} to click");
                 if (!Tap(go, arg)) return Fail(engine, $"{arg} has no rectangle");
+                _next++;
+                return false;
+            }
+            case "clicktext":
+            {
+                var go = FindText(arg);
+                if (go is null) return Fail(engine, $"no text \"{arg}\" on screen to click");
+                Tap(go, "\"" + arg + "\"");
+                _next++;
+                return false;
+            }
+            case "dragtext":
+            {
+                int arrow = arg.IndexOf(" -> ", StringComparison.Ordinal);
+                if (arrow < 0) return Fail(engine, "dragtext needs TEXT -> OBJECT: " + line);
+                string word = arg[..arrow].Trim(), onto = arg[(arrow + 4)..].Trim();
+                var from = FindText(word);
+                if (from is null) return Fail(engine, $"no text \"{word}\" on screen to drag");
+                var to = Find(onto);
+                if (to is null) return Fail(engine, $"no active object {onto} to drop on");
+                if (!Drag(from, to, $"\"{word}\" onto {onto}")) return Fail(engine, $"{onto} has no rectangle");
                 _next++;
                 return false;
             }
@@ -210,18 +234,42 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         return false;
     }
 
-    // A tap on the middle of the object's rectangle: pressed now, released two frames later.
+    // A tap on the middle of the object's rectangle.
     private bool Tap(GameObject go, string what)
     {
-        if (go.transform is not RectTransform rt) return false;
+        if (Centre(go) is not { } at) return false;
+        foreach (var down in new[] { true, true, true, false }) _touch.Enqueue((at, down));
+        Log.Info($"Script: click {what} at {at.X:0},{at.Y:0}");
+        return true;
+    }
+
+    // A press on one object, a slide over a few frames onto the other, and a release there.
+    private bool Drag(GameObject from, GameObject to, string what)
+    {
+        if (Centre(from) is not { } a || Centre(to) is not { } b) return false;
+        _touch.Enqueue((a, true));
+        _touch.Enqueue((a, true));
+        for (int i = 1; i <= 12; i++) _touch.Enqueue((Vector2.Lerp(a, b, i / 12f), true));
+        _touch.Enqueue((b, true));
+        _touch.Enqueue((b, false));
+        Log.Info($"Script: drag {what}");
+        return true;
+    }
+
+    private static Vector2? Centre(GameObject go)
+    {
+        if (go.transform is not RectTransform rt) return null;
         var corners = new Vector3[4];
         rt.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        _pressAt = RectTransformUtility.WorldToScreenPoint(null, centre);
-        _pressFrames = 3;
-        Touchscreen.current.SetTouch(0, _pressAt, true);
-        Log.Info($"Script: click {what} at {_pressAt.X:0},{_pressAt.Y:0}");
-        return true;
+        return RectTransformUtility.WorldToScreenPoint(null, (corners[0] + corners[2]) / 2);
+    }
+
+    // The active label that reads exactly this text (the button or tile a player reads it on).
+    private static GameObject? FindText(string text)
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<Text>())
+            if (t.isActiveAndEnabled && t.text is { } s && string.Equals(s.Trim(), text, StringComparison.Ordinal)) return t.gameObject;
+        return null;
     }
 
     // An action that took several frames is over: its keys go up and its clocks are cleared.

@@ -8,6 +8,8 @@ public class Finadables : ItemBase
 
     public string? paperGroup;
     public string? paperTitle;
+    /// <summary>The paper's title in Filipino; empty means the same as <see cref="paperTitle"/>.</summary>
+    public string? paperTitleTL;
     public int paperPart;
     public int paperParts;
     /// <summary>Where the facts of this text were checked (author, title, year, page); never shown to the player.</summary>
@@ -48,6 +50,7 @@ public class Finadables : ItemBase
         paper.name = first.paperTitle ?? "";
         paper.ItemID = RestoredPrefix + first.paperGroup;
         paper.Itemname = first.paperTitle;
+        paper.ItemnameTL = first.paperTitleTL;
         paper.sprite = first.sprite;
         paper.SpritePath = first.SpritePath;
         paper.rarity = first.rarity;

@@ -29,7 +29,10 @@ public sealed class CloudServices : IDisposable
     public static CloudServices Open()
     {
         if (Factory is not null) return Factory();
-        var client = new CloudServiceClient(() => GameSettings.ServiceBaseUrl, Path.Combine(Engine.Current.DataDir, CloudServiceClient.SessionFileName));
+        // This run's settings, read here on the main thread: the client's threads read only their address, which
+        // the program fills in once its local service is up.
+        var settings = GameSettings.Current;
+        var client = new CloudServiceClient(() => settings.serviceAddress.TrimEnd('/'), Path.Combine(Engine.Current.DataDir, CloudServiceClient.SessionFileName));
         return new CloudServices(client, client, client);
     }
 

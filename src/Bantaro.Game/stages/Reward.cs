@@ -51,6 +51,8 @@ public class Reward : Behaviour
         row.SetActive(true);
         if (row.transform is RectTransform rt) rt.anchoredPosition -= new System.Numerics.Vector2(0, RowStep * index);
         var ui = row.GetComponent<ItemReward>();
-        if (ui) ui!.Setup(name, sprite, rarity);
+        if (!ui) return;
+        ui!.Setup(name, sprite, rarity);
+        if (ui.Image) ui.Image!.enabled = sprite; // no blank square beside a row without an item picture
     }
 }

@@ -15,7 +15,7 @@ namespace Bantaro.Platform.Cloud;
 public sealed class CloudServiceClient : ICloudAuth, ICloudDocuments, IDisposable
 {
     public const string SessionFileName = CloudClient.SessionFileName;
-    public const int TransactionAttempts = 6;
+    public const int TransactionAttempts = 12;
     private static readonly TimeSpan s_tokenRenewMargin = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan s_listenIdle = TimeSpan.FromSeconds(45);
 
@@ -283,7 +283,8 @@ public sealed class CloudServiceClient : ICloudAuth, ICloudDocuments, IDisposabl
             }
             catch (CloudException e) when (e.Code == CloudErrorCode.Aborted && attempt < TransactionAttempts)
             {
-                await Task.Delay(Random.Shared.Next(10, 40) * attempt);
+                // Back off with jitter, so writers that keep meeting on one document spread apart.
+                await Task.Delay(Random.Shared.Next(5, 10 << Math.Min(attempt, 6)));
             }
         }
     }
@@ -382,6 +383,8 @@ public sealed class CloudServiceClient : ICloudAuth, ICloudDocuments, IDisposabl
             if (_user?.UserId != uid) return;
             try
             {
+                // No address yet: the program's own service is still starting.
+                if (string.IsNullOrWhiteSpace(_baseUrl())) throw new OperationCanceledException();
                 using var request = new HttpRequestMessage(HttpMethod.Get, Url("/listen?path=" + Uri.EscapeDataString(doc.ToString())));
                 if (uid is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", await GetIdTokenAsync(renew));
                 renew = false;
@@ -418,6 +421,7 @@ public sealed class CloudServiceClient : ICloudAuth, ICloudDocuments, IDisposabl
                 }
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { return; }
+            catch (OperationCanceledException) when (string.IsNullOrWhiteSpace(_baseUrl())) { }
             catch (Exception e) when (e is CloudException or HttpRequestException or IOException or OperationCanceledException or JsonException or KeyNotFoundException or InvalidOperationException)
             {
                 if (e is CloudException { Code: CloudErrorCode.Unauthenticated } && _user?.UserId != uid) return;

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Bantaro.Platform;
 
 /// <summary>
@@ -13,7 +11,7 @@ public static class BackgroundWrites
     private sealed class Job
     {
         public required string Path;
-        public required byte[] Bytes;
+        public required string Text;
         public UnixFileMode? Mode;
         public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
@@ -27,16 +25,15 @@ public static class BackgroundWrites
     public static Task Write(string path, string text, UnixFileMode? unixMode = null)
     {
         var full = System.IO.Path.GetFullPath(path);
-        var bytes = new UTF8Encoding(false).GetBytes(text);
         lock (s_lock)
         {
             if (s_waiting.TryGetValue(full, out var queued))
             {
-                queued.Bytes = bytes;
+                queued.Text = text;
                 queued.Mode = unixMode;
                 return queued.Done.Task;
             }
-            var job = new Job { Path = full, Bytes = bytes, Mode = unixMode };
+            var job = new Job { Path = full, Text = text, Mode = unixMode };
             s_waiting[full] = job;
             s_queue.Enqueue(job);
             if (s_worker is null)
@@ -82,7 +79,8 @@ public static class BackgroundWrites
             }
             try
             {
-                AtomicFile.WriteAllBytes(job.Path, job.Bytes, job.Mode);
+                // Encoded here too: the frame that saved only hands the text over.
+                AtomicFile.WriteAllText(job.Path, job.Text, job.Mode);
                 job.Done.TrySetResult();
             }
             catch (Exception e) { job.Done.TrySetException(e); }

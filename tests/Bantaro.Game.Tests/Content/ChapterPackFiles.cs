@@ -13,6 +13,18 @@ public class ChapterPackFiles
     private static string PacksDir => Path.Combine(ContentDir, "StreamingAssets", "ChapterPacks");
     private static ArcPackCatalog BuiltIn => FieldJson.Deserialize<ArcPackCatalog>(File.ReadAllText(Path.Combine(ContentDir, "Resources", "ArcPackCatalog.json")));
 
+    /// <summary>A level of a chapter pack loads from the shipped pack, as it does for a player who downloaded it.</summary>
+    internal static void OpenPackOf(string scene)
+    {
+        var pack = Shipped.Find(scene);
+        if (pack is null) return;
+        var file = Path.Combine(AppContext.BaseDirectory, "content", "StreamingAssets", "ChapterPacks", pack.fileName!);
+        Assert.True(Bantaro.Platform.Content.ScenePack.TryOpen(file, out _, out var error), error);
+    }
+
+    /// <summary>The built-in catalog the tests were built with.</summary>
+    internal static ArcPackCatalog Shipped => FieldJson.Deserialize<ArcPackCatalog>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "ArcPackCatalog.json")));
+
     [Fact]
     public void Every_pack_holds_its_sources_and_the_catalog_names_its_size_and_hash()
     {

@@ -16,7 +16,7 @@ public class HistoryFilesTests
 
     public static IEnumerable<object[]> Scenes()
     {
-        for (int arc = 1; arc <= 5; arc++)
+        for (int arc = 1; arc <= 10; arc++)
             for (int level = 1; level <= 3; level++)
                 yield return new object[] { $"{arc}-{level}" };
     }

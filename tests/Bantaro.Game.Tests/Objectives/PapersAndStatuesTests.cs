@@ -23,6 +23,7 @@ public class PapersAndStatuesTests : IDisposable
         f.name = f.Itemname = group + " " + part;
         f.paperGroup = group;
         f.paperTitle = "Letter of " + group;
+        f.paperTitleTL = "Liham ng " + group;
         f.paperPart = part;
         f.paperParts = parts;
         f.DescriptionEN = text ?? "en" + part;
@@ -52,7 +53,7 @@ public class PapersAndStatuesTests : IDisposable
 
         var paper = Finadables.RestorePaper(new[] { p1, p2, p3 });
         Assert.Equal("restored-paper:a", paper.ItemID);
-        Assert.Equal("Letter of a", paper.Itemname);
+        Assert.Equal(("Letter of a", "Liham ng a"), (paper.Itemname, paper.ItemnameTL));
         Assert.Equal("en1\n\nen2\n\nen3", paper.DescriptionEN);
         Assert.Equal("tl1\n\ntl2\n\ntl3", paper.DescriptionTL);
         Assert.Equal((3, "Scroll", "", 0, 0), (paper.rarity, paper.SpritePath, paper.paperGroup ?? "", paper.paperPart, paper.paperParts));
@@ -153,7 +154,7 @@ public class PapersAndStatuesTests : IDisposable
         Assert.False(papers.opencontainer.activeSelf);
         PlayerPrefs.SetInt(GameLanguage.Key, 1);
         slots[1].GetComponent<Button>()!.onClick.Invoke();
-        Assert.Equal("Letter of sulat - Buong papel", papers.description.Itemname.text);
+        Assert.Equal("Liham ng sulat - Buong papel", papers.description.Itemname.text);  // the title in Filipino too
 
         EngineObject.DestroyImmediate(papers.gameObject);
         _run.Engine.Run(1);

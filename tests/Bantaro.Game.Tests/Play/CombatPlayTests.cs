@@ -62,6 +62,9 @@ public class CombatPlayTests : IDisposable
         PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
         _hands.Frames(3);
+        // No mob sees the level's start (its opening conversation is left in peace): walk until the nearest one is in sight.
+        var near = NearestMob()!;
+        Assert.True(_hands.WalkTowards(() => near.transform.position, 8f), $"could not come near {near.name}");
         var state = Health;
         float full = state.currenthealth;
         Assert.True(_run.Engine.RunUntil(() => state.currenthealth < full, 60 * 20), "no mob hurt the player in 20 s");
@@ -105,9 +108,10 @@ public class CombatPlayTests : IDisposable
         SurvivalLoader.LoadScene("1-1");
         var survival = StartRun();
 
-        // Back against the west palisade (its inner face at x = -19.75), then stand there.
-        var wall = GameObject.Find("Stage/Palisade0")!.transform.position;
-        _hands.WalkTowards(() => new Vector3(wall.X, 0, 0), 0.5f, 60 * 20);
+        // Back against the west edge of the field, then stand there.
+        var edge = GameObject.Find("Stage/Edge2")!.transform;
+        float innerFace = edge.position.X + edge.localScale.X / 2;
+        _hands.WalkTowards(() => new Vector3(innerFace, 0, 0), 0.5f, 60 * 20);
         var player = Controller.Player!.transform;
         float minX = float.MaxValue;
         for (int f = 0; f < 60 * 40 && survival.running; f++)
@@ -116,8 +120,8 @@ public class CombatPlayTests : IDisposable
             minX = MathF.Min(minX, player.position.X);
         }
         Assert.True(survival.spawnedEnemies.Count(e => e && Vector3.Distance(e.transform.position, player.position) < 3f) >= 3, "the crowd never gathered");
-        // the capsule (radius 0.35) touching the wall stands at x = -19.4
-        Assert.True(minX > -19.5f, $"the player was pushed to x = {minX}, into or through the wall");
+        // the capsule (radius 0.35) touching the wall stands 0.35 inside its face
+        Assert.True(minX > innerFace + 0.25f, $"the player was pushed to x = {minX}, into or through the wall at {innerFace}");
         Assert.True(player.position.Y > -0.5f);
     }
 

@@ -26,7 +26,7 @@ public class StageHudPresenceTests : IDisposable
         foreach (var s in SurvivalSampleMenu.SurvivalArenaScenes) scenes.Add(s);
         foreach (var stage in catalogue?.Stages ?? new())
             foreach (var name in new[] { stage.lvl1SceneName, stage.lvl2SceneName, stage.lvl3SceneName })
-                if (!string.IsNullOrEmpty(name) && SceneManager.CanLoadScene(name)) scenes.Add(name);
+                if (!string.IsNullOrEmpty(name) && (SceneManager.CanLoadScene(name) || Content.ChapterPackFiles.Shipped.Find(name) is not null)) scenes.Add(name);
         return scenes.Select(s => new object[] { s });
     }
 
@@ -42,6 +42,7 @@ public class StageHudPresenceTests : IDisposable
     [MemberData(nameof(Stages))]
     public void The_stage_has_its_HUD_and_the_pause_key_pauses_and_resumes(string scene)
     {
+        Content.ChapterPackFiles.OpenPackOf(scene);
         Assert.Null(SceneManager.LoadSceneNow(scene));
         _run.Engine.Run(5);
         var hud = UI.managerui;
@@ -50,12 +51,19 @@ public class StageHudPresenceTests : IDisposable
             Assert.True(hud!.transform.Find(part) is { } t && t.gameObject.activeInHierarchy, $"{scene}: the HUD has no {part}");
         var buttons = hud!.GetComponent<Buttons>()!;
         Assert.NotNull(buttons.Pausemenu);
+        if (EngineObject.FindObjectOfType<Portal>() is { } portal)
+            foreach (var (name, method) in new[] { ("Home", "returnhome"), ("Continue", "ActivatePortal") })
+            {
+                // the results card's ways on reach the level's portal
+                var bound = GameObject.FindIncludingInactive("Dialogue/Complete/Panel/" + name)!.GetComponent<SceneButton>()!;
+                Assert.Equal((portal.gameObject.name, method), (bound.target?.name, bound.method));
+            }
 
-        var start = Gamepad.current.startButton; // where the window's Escape key arrives
-        Press(start);
+        var escape = Keyboard.current.escapeKey;
+        Press(escape);
         Assert.True(buttons.Pausemenu!.activeSelf, $"{scene}: the pause key did not pause");
         Assert.Equal(0f, Time.timeScale);
-        Press(start);
+        Press(escape);
         Assert.False(buttons.Pausemenu.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -73,7 +81,7 @@ public class StageHudPresenceTests : IDisposable
         Assert.True(InventoryScreen.instance!.gameObject.activeSelf);
         Assert.Equal(0f, Time.timeScale);
         Assert.False(buttons.Pausemenu!.activeSelf);
-        Press(Gamepad.current.startButton); // the pause key leaves the screen over the card alone
+        Press(Keyboard.current.escapeKey); // the pause key leaves the screen over the card alone
         Assert.Equal(0f, Time.timeScale);
         InventoryScreen.Close();
         _run.Engine.Run(2);
@@ -85,7 +93,7 @@ public class StageHudPresenceTests : IDisposable
         ShopScreen.Close();
         _run.Engine.Run(2);
         Assert.True(buttons.Pausemenu.activeSelf);
-        Press(Gamepad.current.startButton);
+        Press(Keyboard.current.escapeKey);
         Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -36,16 +36,6 @@ public class ArcLevelSceneTests : IDisposable
             foreach (var key in new[] { "lvl1SceneName", "lvl2SceneName", "lvl3SceneName" }) yield return arc.GetProperty(key).GetString()!;
     }
 
-    /// <summary>A level of a chapter pack loads from the shipped pack, as it does for a player who downloaded it.</summary>
-    internal static void OpenPackOf(string scene)
-    {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var catalog = Bantaro.Platform.Json.FieldJson.Deserialize<ArcPackCatalog>(File.ReadAllText(Path.Combine(content, "Resources", "ArcPackCatalog.json")));
-        var pack = catalog.Find(scene);
-        if (pack is null) return;
-        Assert.True(Bantaro.Platform.Content.ScenePack.TryOpen(Path.Combine(content, "StreamingAssets", "ChapterPacks", pack.fileName!), out _, out var error), error);
-    }
-
     /// <summary>The level's history file (its texts), which the scene was generated from.</summary>
     private static JsonElement History(string scene)
         => JsonDocument.Parse(File.ReadAllText(Path.Combine(LevelFiles.Repository, "tools", "levels", "history", scene.Replace("(1)", "") + ".json"))).RootElement;
@@ -59,7 +49,7 @@ public class ArcLevelSceneTests : IDisposable
         Log.Message += Tap;
         try
         {
-            OpenPackOf(scene);
+            ChapterPackFiles.OpenPackOf(scene);
             Assert.Null(SceneManager.LoadSceneNow(scene));
             _run.Engine.Run(3);
         }

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Bantaro.Game.Stages;
-using Bantaro.Platform.Json;
 
 namespace Bantaro.Game.Tests.Window;
 
@@ -33,8 +32,7 @@ public class ChapterPackWindowTests
         // Arcs 1 to 3 finished on earlier visits (their own roads are played elsewhere), so arc 4 is open on the map.
         FinishFirstArcs(data);
 
-        var catalog = FieldJson.Deserialize<ArcPackCatalog>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "ArcPackCatalog.json")));
-        var pack = catalog.Find("4-1")!;
+        var pack = Content.ChapterPackFiles.Shipped.Find("4-1")!;
         var road = WindowRun.Run("road.png", "--data-dir", data, "--script", Script("Stages/ChapterPackRoad.script", ArcPackLoader.SizeText(pack.bytes)));
         Console.WriteLine("screenshots in " + shots);
         Assert.True(road.ExitCode == 0, road.Output);

@@ -27,15 +27,18 @@ public static class WindowRun
     // One window at a time: parallel test classes would otherwise race for xvfb-run's display numbers.
     private static readonly object s_oneAtATime = new();
 
-    public static Result Run(string screenshotName, params string[] args)
+    public static Result Run(string screenshotName, params string[] args) => Run(TimeSpan.FromSeconds(120), screenshotName, args);
+
+    /// <summary>A run that may take up to <paramref name="limit"/> (a played road through several levels).</summary>
+    public static Result Run(TimeSpan limit, string screenshotName, params string[] args)
     {
-        lock (s_oneAtATime) return RunAlone(screenshotName, args);
+        lock (s_oneAtATime) return RunAlone(limit, screenshotName, args);
     }
 
-    private static Result RunAlone(string screenshotName, string[] args)
+    private static Result RunAlone(TimeSpan limit, string screenshotName, string[] args)
     {
         using var run = Start(screenshotName, args);
-        if (!run.WaitForExit(120_000)) { run.Kill(); throw new TimeoutException("the window run did not finish in 120 s"); }
+        if (!run.WaitForExit((int)limit.TotalMilliseconds)) { run.Kill(); throw new TimeoutException($"the window run did not finish in {limit.TotalSeconds:0} s"); }
         return run.Result();
     }
 
@@ -135,6 +138,9 @@ public static class WindowRun
 
         public void Dispose() { Kill(); _p.Dispose(); }
     }
+
+    /// <summary>The repository the tests were built from (its tools and content folders).</summary>
+    public static string RepoRoot() => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
 
     public static string DesktopDll()
     {

@@ -1,0 +1,289 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Bantaro.Game.Tests.Window;
+
+namespace Bantaro.Game.Tests.Road;
+
+/// <summary>
+/// A new player finishes arc 1 in the real window, from a fresh data folder, with nothing but taps and keys
+/// fed to the input devices: signs up and in, makes a character, enters 1-1 from the map on Easy, pauses and
+/// resumes with Escape, fights every enemy with J, K and L, picks up the records in order, answers each elder
+/// (a wrong answer first), opens the chests, takes the portal, plays 1-2 and 1-3 the same way (buying in the
+/// shop and opening the inventory from the HUD on the way), then finds the arc-1 statue in the gallery and
+/// arc 2 open, and dies once in 1-1 on Normal (open now) and restarts from the game-over card. The saved record is checked at the end; every screen is kept as a screenshot.
+/// </summary>
+[Collection("Engine")] // a heavy window run: kept apart from the timed engine tests
+public class PlayThroughWindowTests
+{
+    private static readonly string[] Levels = { "1-1", "1-2", "1-3" };
+
+    [SkippableTheory]
+    [InlineData("boy", "English", 0)]
+    [InlineData("girl", "Filipino", 1)]
+    public void A_new_player_finishes_arc_1_from_the_menus_with_keys_and_taps(string character, string language, int preference)
+    {
+        WindowRun.RequireDisplay();
+        var dir = Directory.CreateTempSubdirectory($"bantaro-road-{character}-{language}-").FullName;
+        var data = Path.Combine(dir, "data");
+        var shots = Path.Combine(dir, "shots");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(shots);
+        if (preference != 0) File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"int\":{\"language\":" + preference + "}}");
+        var script = Path.Combine(dir, "road.script");
+        File.WriteAllText(script, Script(character, preference != 0, shots));
+
+        var r = WindowRun.Run(TimeSpan.FromMinutes(15), "last.png", "--data-dir", data, "--script", script);
+        Console.WriteLine("screenshots in " + shots);
+
+        Assert.True(r.ExitCode == 0, Tail(r.Output));
+        Assert.Contains("Script: done.", r.Output);
+        using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "player.txt")));
+        var root = save.RootElement;
+        Assert.Equal(character == "girl" ? 1 : 0, root.GetProperty("CharacterInfo").GetProperty("Character").GetInt32());
+        var arc1 = root.GetProperty("StageCompleted").EnumerateArray().First(s => s.GetProperty("Arcnumber").GetInt32() == 1);
+        foreach (var level in new[] { 1, 2, 3 })
+        {
+            Assert.True(arc1.GetProperty($"level{level}").GetBoolean(), $"arc 1 level {level} is not recorded complete");
+            Assert.Equal(0, arc1.GetProperty($"level{level}HighestDifficultyCompleted").GetInt32());
+        }
+        Assert.Contains(root.GetProperty("CharacterInfo").GetProperty("inventoryConsumable").EnumerateArray(),
+            i => i.GetProperty("Itemname").GetString() == BoughtItem);
+    }
+
+    private const string BoughtItem = "Herbal Tonic";
+
+    private static string Tail(string output)
+    {
+        var lines = output.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).ToArray();
+        return string.Join('\n', lines.Skip(Math.Max(0, lines.Length - 60)));
+    }
+
+    /// <summary>The whole road as a script: the sign-up fixture, then each level from its own files.</summary>
+    internal static string Script(string character, bool filipino, string shots)
+    {
+        var s = new StringBuilder(File.ReadAllText(WindowRun.Fixture("Road/SignUp.script"))
+            .Replace("SHOTS", shots)
+            .Replace("EMAIL", $"road.{character}@example.com")
+            .Replace("USER", "Road" + char.ToUpperInvariant(character[0]) + character[1..])
+            .Replace("CHOOSE", character == "girl" ? "click MainCanvas/CharacterSelect/Panel/Choices/To girl Toggle" : "# the boy is chosen at first"));
+        foreach (var level in Levels) Level(s, level, filipino, shots);
+        s.AppendLine($"""
+            # Back on the map with arc 1 complete; the arc-1 statue stands in the gallery; arc 2's first level opens.
+            click Dialogue/Complete/Panel/Home
+            scene MainMenu 60
+            waitfor MainCanvas/ArcStage/AdventureSelection 20
+            wait 0.5
+            shot {shots}/90-map-after-arc-1.png
+            click MainCanvas/ArcStage/AdventureSelection/Back to modes
+            waitfor MainCanvas/ArcStage/ModeSelection/Back to menu 5
+            click MainCanvas/ArcStage/ModeSelection/Back to menu
+            waitfor AchievementButton 10
+            wait 0.5
+            click AchievementButton
+            waitfor AchievementPanel 5
+            wait 0.5
+            shot {shots}/91-achievements.png
+            click View
+            scene Achievement 30
+            waitfor Statues/Tavin Vilaya 10
+            walkto Statues/Tavin Vilaya 3 30
+            wait 0.5
+            shot {shots}/92-gallery-statue.png
+            click Gallery UI/Back
+            scene MainMenu 30
+            waitfor MainCanvas/TapPrompt 20
+            click MainCanvas/StartButton
+            waitfor MainCanvas/Menu/Resume 30
+            click MainCanvas/Menu/Resume
+            waitfor MainCanvas/ArcStage/ModeSelection 5
+            click MainCanvas/ArcStage/ModeSelection/Adventure
+            waitfor MainCanvas/ArcStage/AdventureSelection 5
+            click MainCanvas/ArcStage/AdventureSelection/Tabs/dds
+            waitfor MainCanvas/ArcStage/AdventureSelection/Regions/dds map/Arc 2 5
+            click MainCanvas/ArcStage/AdventureSelection/Regions/dds map/Arc 2
+            waitfor MainCanvas/ArcStage/AdventureSelection/ArcDetails 5
+            wait 0.3
+            shot {shots}/93-arc-2.png
+            click MainCanvas/ArcStage/AdventureSelection/ArcDetails/Level 1
+            waitfor DifficultySelectPopup 5
+            wait 0.3
+            shot {shots}/94-arc-2-level-1-open.png
+            click DifficultySelectPopup/Card/CloseButton
+            waitgone DifficultySelectPopup 5
+            # Die once: 1-1 again on Normal (open now), standing among the raiders without fighting back,
+            # then restart from the game-over card.
+            click MainCanvas/ArcStage/AdventureSelection/Tabs/Luzon
+            waitfor MainCanvas/ArcStage/AdventureSelection/Regions/Luzon map/Arc 1 5
+            click MainCanvas/ArcStage/AdventureSelection/Regions/Luzon map/Arc 1
+            waitfor MainCanvas/ArcStage/AdventureSelection/ArcDetails 5
+            click MainCanvas/ArcStage/AdventureSelection/ArcDetails/Level 1
+            waitfor DifficultySelectPopup 5
+            wait 0.3
+            shot {shots}/95-normal-open.png
+            click DifficultySelectPopup/Card/NormalButton
+            scene 1-1 60
+            waitfor Dialogue/DialoguePanel/Box 20
+            tapthrough Dialogue/DialoguePanel/Box 40
+            walkto Mobs/{FirstMob("1-1")} 1 40
+            waitfor Game over card 240
+            wait 1
+            shot {shots}/96-game-over.png
+            click Restart
+            wait 2
+            scene 1-1 60
+            waitfor Dialogue/DialoguePanel/Box 20
+            wait 0.5
+            shot {shots}/97-restarted.png
+            quit
+            """);
+        return s.ToString();
+    }
+
+    // One level: the opening, the fights, the records and their elders, the chests, the portal and the results.
+    private static void Level(StringBuilder s, string level, bool filipino, string shots)
+    {
+        using var history = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "tools", "levels", "history", level + ".json")));
+        string shot = $"{shots}/{level}";
+        void Line(string text) => s.AppendLine(text);
+
+        Line($"# ---- level {level}");
+        Line($"scene {level} 60");
+        Line("waitfor Dialogue/DialoguePanel/Box 20");
+        Line("wait 0.5");
+        Line($"shot {shot}-01-opening.png");
+        Line("tapthrough Dialogue/DialoguePanel/Box 40");
+        Line("wait 1");
+        Line($"shot {shot}-02-hud.png");
+        var mobs = Children(level, "Mobs");
+        if (level == "1-1")
+        {
+            Line("key Escape");
+            Line("waitfor HUD/Pause menu 5");
+            Line("wait 0.3");
+            Line($"shot {shot}-03-paused.png");
+            Line("key Escape");
+            Line("waitgone HUD/Pause menu 5");
+        }
+        if (level == "1-3")
+        {
+            // The coins of 1-1 and 1-2 buy a tonic: the shop from the pause card, then the inventory from the HUD.
+            Line("key Escape");
+            Line("waitfor HUD/Pause menu 5");
+            Line("click HUD/Pause menu/Pause card/Shopbutton");
+            Line("waitfor Shop screen 5");
+            Line("wait 0.5");
+            Line($"shot {shot}-03-shop.png");
+            Line("click Shop screen/Shop/Shop Toolbar/Consumables");
+            Line("wait 0.5");
+            Line($"clicktext {BoughtItem}");
+            Line("wait 0.5");
+            Line($"shot {shot}-04-shop-item.png");
+            Line("click Buy");
+            Line("wait 1");
+            Line($"shot {shot}-05-bought.png");
+            Line("click Shop screen/Shop/buttons/Back");
+            Line("waitfor HUD/Pause menu 5");
+            Line("key Escape");
+            Line("waitgone HUD/Pause menu 5");
+            Line("click HUD/InventoryButton");
+            Line("waitfor Inventory screen 5");
+            Line("wait 0.5");
+            Line($"shot {shot}-06-inventory.png");
+            Line("click Inventory screen/bg/Back");
+            Line("waitfor HUD/Pause menu 5");
+            Line("key Escape");
+            Line("waitgone HUD/Pause menu 5");
+        }
+        foreach (var mob in mobs) Line($"fight Mobs/{mob} 120");
+        Line("wait 1");
+        Line($"shot {shot}-10-enemies-defeated.png");
+
+        var elders = history.RootElement.GetProperty("elders").EnumerateArray().ToList();
+        var records = Children(level, "Quest Items");
+        for (int i = 0; i < Math.Max(records.Count, elders.Count); i++)
+        {
+            int n = i + 1;
+            if (i < records.Count)
+            {
+                Line($"walkto Quest Items/{records[i]} 1.2 40");
+                Line($"waitfor HUD/PickUp {n} 5");
+                Line($"click HUD/PickUp {n}");
+                // The record opens in the paper reader; the player reads it and closes it.
+                Line("waitfor Papers/Reader 5");
+                Line("wait 0.5");
+                Line($"shot {shot}-1{n}-record.png");
+                Line("clicktext X");
+                Line("waitgone Papers/Reader 5");
+            }
+            if (i >= elders.Count) continue;
+            var elder = elders[i];
+            string name = elder.GetProperty("name").GetString()!;
+            string panel = $"Dialogue/QuestHolder/Question {n}(Clone)";
+            Line($"walkto Elders/{name} 1.8 40");
+            Line($"waitfor HUD/Talk {n} 5");
+            Line($"click HUD/Talk {n}");
+            Line("waitfor Dialogue/DialoguePanel/Box 5");
+            Line("tapthrough Dialogue/DialoguePanel/Box 30");
+            Line($"waitfor {panel} 10");
+            Line("wait 0.5");
+            Line($"shot {shot}-2{n}-question.png");
+            var q = elder.GetProperty("question");
+            if (q.GetProperty("kind").GetString() == "mc")
+            {
+                var choices = Strings(q, filipino && q.TryGetProperty("choicesTL", out _) ? "choicesTL" : "choices");
+                int answer = q.GetProperty("answer").GetInt32();
+                Line($"clicktext {choices[(answer + 1) % choices.Count]}");
+                Line("wait 1");
+                Line($"shot {shot}-2{n}-wrong.png");
+                Line($"clicktext {choices[answer]}");
+            }
+            else
+            {
+                string answer = q.GetProperty(filipino && q.TryGetProperty("answerTL", out _) ? "answerTL" : "answer").GetString()!;
+                var words = answer.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var wrong = words.Reverse().ToArray();
+                foreach (var (word, k) in wrong.Select((w, k) => (w, k))) Line($"dragtext {word} -> {panel}/Slot{k}");
+                Line("wait 0.5");
+                Line($"click {panel}/Submit");
+                Line("wait 1");
+                Line($"shot {shot}-2{n}-wrong.png");
+                foreach (var (word, k) in words.Select((w, k) => (w, k))) Line($"dragtext {word} -> {panel}/Slot{k}");
+                Line("wait 0.5");
+                Line($"click {panel}/Submit");
+            }
+            Line($"waitgone {panel} 10");
+            Line("wait 0.5");
+            Line("tapthrough Dialogue/DialoguePanel/Box 30");
+        }
+
+        var chests = Children(level, "Chests");
+        for (int k = 0; k < chests.Count; k++)
+        {
+            Line($"walkto Chests/{chests[k]} 1.8 40");
+            Line($"waitfor HUD/Open {k + 1} 5");
+            Line($"click HUD/Open {k + 1}");
+            Line($"waitgone Chests/{chests[k]} 10");
+        }
+        Line("wait 1");
+        Line("walkto Portal 1.5 60");
+        Line("waitfor HUD/Enter Portal 10");
+        Line($"shot {shot}-30-portal.png");
+        Line("click HUD/Enter Portal");
+        Line("waitfor Dialogue/Complete 10");
+        Line("wait 1");
+        Line($"shot {shot}-31-results.png");
+        if (level != Levels[^1]) Line("click Dialogue/Complete/Panel/Continue");
+    }
+
+    private static string FirstMob(string level) => Children(level, "Mobs")[0];
+
+    private static List<string> Children(string level, string name)
+    {
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "content", "Scenes", level + ".json")));
+        return scene.RootElement.GetProperty("objects").EnumerateArray().First(o => o.TryGetProperty("name", out var n) && n.GetString() == name)
+            .GetProperty("children").EnumerateArray().Select(c => c.GetProperty("name").GetString()!).ToList();
+    }
+
+    private static List<string> Strings(JsonElement e, string key) => e.GetProperty(key).EnumerateArray().Select(x => x.GetString()!).ToList();
+}

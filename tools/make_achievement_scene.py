@@ -47,6 +47,10 @@ def label(name, t, size, amin=(0, 0), amax=(1, 1), tl=None, **kw):
     comps = [text(t, size, **kw)]
     if tl is not None: comps.append({"type": "LocalizedText", "fields": {"englishText": t, "tagalogText": tl}})
     return ui(name, amin, amax, comps)
+def cancel(b):
+    """Marks the button Escape presses while its panel is open (before the gallery's Back)."""
+    b["components"].append({"type": "CancelAction"})
+    return b
 def button(name, t, tl, target, method, amin, amax, color=(0.23, 0.31, 0.43, 1), active=True):
     return ui(name, amin, amax, [img(color), {"type": "Button"}, {"type": "SceneButton", "fields": {"target": target, "method": method}}], [label("Text", t, 24, tl=tl)], active)
 def prim(name, shape, pos, scale, mat, rot=None, collider=False):
@@ -130,7 +134,7 @@ def info_panel(data, owner, statue, panel="Info"):
         label("Name", "", 34, (0.05, 0.82), (0.95, 0.96), color=(1, 0.82, 0.38, 1), bold=True),
         ui("Portrait", (0.38, 0.5), (0.62, 0.8), [img((1, 1, 1, 1), False), ]),
         label("Description", "", 22, (0.07, 0.16), (0.93, 0.48), align="TopLeft"),
-        button("Close", "Close", "Isara", at, "CloseDescription", (0.35, 0.03), (0.65, 0.13), color=(0.55, 0.2, 0.15, 1))], active=False)
+        cancel(button("Close", "Close", "Isara", at, "CloseDescription", (0.35, 0.03), (0.65, 0.13), color=(0.55, 0.2, 0.15, 1)))], active=False)
     button_ = button("Info Button", "About this hero", "Tungkol sa bayani", statue, "opendescription", (0.4, 0.12), (0.6, 0.2), active=False)
     return button_, info
 

@@ -229,7 +229,9 @@ public partial class LeaderboardPanel : Behaviour
         {
             LocalizedText.Attach(label!, caption, filipino);
             label!.enableAutoSizing = true;
-            label.fontSizeMin = 12;
+            label.fontSizeMin = 10;
+            // a long mode name ("Pakikipagsapalaran") shrinks to one line instead of breaking inside the word
+            label.enableWordWrapping = false;
         }
         var button = copy.GetComponent<Button>();
         if (button)

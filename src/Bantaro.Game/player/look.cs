@@ -57,6 +57,7 @@ public class look : NetworkBehaviour
         if (!inputs.Player.enabled) inputs.Enable();
         if (Time.timeScale <= 0f) return;
         var v = inputs.Player.Look.ReadValue<Vector2>();
+        if (v != Vector2.Zero) orbitalFollow!.lastLookTime = Time.time;
         var h = orbitalFollow!.HorizontalAxis;
         var vert = orbitalFollow.VerticalAxis;
         h.Value = h.ClampValue(h.Value + v.X * sens * Time.deltaTime);

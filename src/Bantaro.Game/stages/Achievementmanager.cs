@@ -2,6 +2,7 @@ using System.Numerics;
 using Bantaro.Game.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.Input;
+using Bantaro.Platform.UI;
 
 namespace Bantaro.Game.Stages;
 
@@ -37,11 +38,14 @@ public class Achievementmanager : Behaviour
     /// <summary>The gallery's way back to the main menu: its Back button, and Escape.</summary>
     public void BackToMenu() => SceneManager.LoadScene("MainMenu");
 
-    // Escape closes an open statue panel first, else leaves the gallery.
+    // Escape closes an open statue panel first, else leaves the gallery. The keyboard's way through panels
+    // presses the same buttons (a statue's Close is marked as its panel's way back), except while the walking
+    // player's pause reads Escape: then the gallery answers Escape itself.
     protected override void Update()
     {
         var keyboard = Keyboard.current;
         if (keyboard is null || !keyboard.escapeKey.wasPressedThisFrame) return;
+        if (KeyboardNavigation.escapeTwin is not { } twin || !Engine.Current.System<InputSystem>().IsReadByEnabledAction(twin)) return;
         var open = FindObjectsOfType<StatueDescription>().FirstOrDefault(d => d && d.gameObject.activeInHierarchy);
         if (open) open!.CloseDescription();
         else BackToMenu();

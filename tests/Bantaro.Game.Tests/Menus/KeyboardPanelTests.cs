@@ -94,7 +94,7 @@ public class KeyboardPanelTests : IDisposable
         { "start-over question", true, new[] { "MainCanvas/Menu/New Game" }, "MainCanvas/StartOverDialog", "MainCanvas/Menu" },
         { "mode selection", true, new[] { "MainCanvas/Menu/Resume" }, "MainCanvas/ArcStage/ModeSelection", "MainCanvas/Menu" },
         { "adventure map", true, new[] { "MainCanvas/Menu/Resume", "MainCanvas/ArcStage/ModeSelection/Adventure" }, "MainCanvas/ArcStage/AdventureSelection", "MainCanvas/ArcStage/ModeSelection" },
-        { "multiplayer lobby (a scene of its own)", true, new[] { "MainCanvas/Menu/Multiplayer" }, "Canvas/Create", "MainCanvas/ArcStage/ModeSelection" },
+        { "multiplayer lobby (a scene of its own)", true, new[] { "MainCanvas/Menu/Multiplayer row/Multiplayer" }, "Canvas/Create", "MainCanvas/ArcStage/ModeSelection" },
         { "password reset card", false, new[] { "MainCanvas/AccountPanel/Login/Forgot password?" }, "Forgot password", "MainCanvas/AccountPanel/Login" },
     };
 

@@ -169,11 +169,12 @@ public class MenuPointerTests : IDisposable
 
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(5);
-        Tap("Gallery UI/Rajah Kiling Info Button");
+        // A statue's panel open (as its button, shown when the player stands near, opens it).
+        var info = EngineObject.FindObjectsOfType<StatueDescription>(true).First().gameObject;
+        info.SetActive(true);
         _run.Engine.Run(2);
-        Assert.True(Shown("Gallery UI/Info Rajah Kiling"));
         Press(Key.Escape);
-        Assert.False(Shown("Gallery UI/Info Rajah Kiling"));
+        Assert.False(info.activeInHierarchy);
         Assert.Equal(AchievementMenu.GalleryScene, SceneManager.GetActiveScene().name);
         Press(Key.Escape);
         _run.Engine.Run(3);
@@ -265,7 +266,7 @@ public class MenuPointerTests : IDisposable
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(5);
         Scan("gallery");
-        Tap("Gallery UI/Rajah Kiling Info Button");
+        EngineObject.FindObjectsOfType<StatueDescription>(true).First().gameObject.SetActive(true);
         _run.Engine.Run(2);
         Scan("statue");
         foreach (var level in new[] { "LevelQuestion", "LevelWordTiles", "LevelSummary" })
@@ -320,24 +321,32 @@ public class WordTilePointerTests : IDisposable
 
     private static string Word(Transform panel, int tile) => panel.Find("Tile" + tile + "/ItemText")!.GetComponent<Text>()!.text;
 
+    private static IEnumerable<int[]> Orders(int[] left) =>
+        left.Length == 0 ? new[] { Array.Empty<int>() } : left.SelectMany(i => Orders(left.Where(j => j != i).ToArray()).Select(rest => rest.Prepend(i).ToArray()));
+
+    /// <summary>The order of the shown tiles that spells the answer, found as a player would by trying.</summary>
+    private static int[] RightOrder(Transform panel, string answer) =>
+        Orders(new[] { 0, 1, 2, 3 }).First(o => WordTiles.Matches(o.Select(i => Word(panel, i)), answer));
+
     [Fact]
     public void Tapping_tiles_fills_the_slots_in_order_and_a_wrong_order_is_put_back_for_another_try()
     {
         var panel = Panel();
         var system = DropoffSystem.instance!;
-        int[] order = { 2, 1, 3, 0 }; // the Laguna Copperplate Inscription
-        Assert.Equal(new[] { "the", "Laguna", "Copperplate", "Inscription" }, order.Select(i => Word(panel, i)));
+        var question = DragandDrop.instance!.quest!;
+        int[] order = RightOrder(panel, question.CorrectAnswer!);
+        int[] wrong = order.Reverse().ToArray();
         Assert.Equal("Drag each tile to a slot, or tap a tile to put it in the first free slot.", panel.Find("Hint")!.GetComponent<Text>()!.text);
 
-        foreach (int i in new[] { 0, 1, 2, 3 }) Tap(panel.Find("Tile" + i)!);
+        foreach (int i in wrong) Tap(panel.Find("Tile" + i)!);
         for (int s = 0; s < 4; s++)
-            Assert.Equal(((RectTransform)panel.Find("Slot" + s)!).anchoredPosition, ((RectTransform)panel.Find("Tile" + s)!).anchoredPosition);
+            Assert.Equal(((RectTransform)panel.Find("Slot" + s)!).anchoredPosition, ((RectTransform)panel.Find("Tile" + wrong[s])!).anchoredPosition);
         Tap(panel.Find("Submit")!);
         Assert.Equal(1, system.attempts!.WrongAnswers);
         Assert.All(Enumerable.Range(0, 4), s => Assert.True(panel.Find("Slot" + s)!.GetComponent<Dropoff>()!.IsFree));
 
         foreach (int i in order) Tap(panel.Find("Tile" + i)!);
-        Assert.Equal(new[] { "the", "Laguna", "Copperplate", "Inscription" }, system.resulttext);
+        Assert.Equal(order.Select(i => Word(panel, i)), system.resulttext);
         Tap(panel.Find("Submit")!);
         Assert.True(system.attempts.Answered);
     }
@@ -353,7 +362,7 @@ public class WordTilePointerTests : IDisposable
         Assert.Equal(((RectTransform)panel.Find("Slot3")!).anchoredPosition, first.anchoredPosition);
         Drag(second, panel.Find("Slot3")!);
         Assert.Equal(start, second.anchoredPosition);
-        Assert.Equal(new[] { "Laguna", "", "", "" }, DropoffSystem.instance!.resulttext);
+        Assert.Equal(new[] { Word(panel, 1), "", "", "" }, DropoffSystem.instance!.resulttext);
         Tap(second); // a tap after a drag still places the tile, on the first free slot
         Assert.Equal(((RectTransform)panel.Find("Slot0")!).anchoredPosition, second.anchoredPosition);
     }
@@ -362,12 +371,12 @@ public class WordTilePointerTests : IDisposable
     public void In_Filipino_a_question_shows_its_Filipino_choices_and_tiles_and_takes_the_Filipino_order()
     {
         PlayerPrefs.SetInt(GameLanguage.Key, 1);
-        var tiles = Resources.Load<DragAndDrop>("Questions/1-1/Copperplate")!;
-        tiles.choicesTL = new[] { "ng Laguna", "Inskripsiyon", "sa Binatbat na Tanso", "(taong 900)" };
-        tiles.CorrectAnswerTL = "Inskripsiyon sa Binatbat na Tanso ng Laguna (taong 900)";
         var panel = Panel();
+        var tiles = DragandDrop.instance!.quest!;
+        Assert.True(tiles.choicesTL is { Length: 4 } && tiles.CorrectAnswerTL is not null, "the level's word-tile question has its Filipino tiles");
         Assert.Equal(tiles.choicesTL, Enumerable.Range(0, 4).Select(i => Word(panel, i)));
-        foreach (int i in new[] { 1, 2, 0, 3 }) Tap(panel.Find("Tile" + i)!);
+        Assert.NotEqual(tiles.choices, tiles.choicesTL);
+        foreach (int i in RightOrder(panel, tiles.CorrectAnswerTL!)) Tap(panel.Find("Tile" + i)!);
         Tap(panel.Find("Submit")!);
         Assert.True(DropoffSystem.instance!.attempts!.Answered);
         Assert.Equal(0, DropoffSystem.instance.attempts.WrongAnswers);

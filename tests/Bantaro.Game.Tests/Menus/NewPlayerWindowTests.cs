@@ -22,26 +22,9 @@ public class NewPlayerWindowTests
     {
         WindowRun.RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("bantaro-newplayer-" + language + "-").FullName;
-        var data = Path.Combine(dir, "data");
-        var shots = Path.Combine(dir, "shots");
-        Directory.CreateDirectory(data);
-        Directory.CreateDirectory(shots);
         // The player chose the language on an earlier visit; a fresh install has no preference and plays in English.
-        if (preference != 0) File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"int\":{\"language\":" + preference + "}}");
-        var script = Path.Combine(dir, "new-player.script");
-        File.WriteAllText(script, File.ReadAllText(WindowRun.Fixture("Menus/NewPlayer.script")).Replace("SHOTS", shots));
-
-        var r = WindowRun.Run("last.png", "--data-dir", data, "--script", script);
-        Console.WriteLine("screenshots in " + shots);
-
-        Assert.True(r.ExitCode == 0, r.Output);
-        Assert.DoesNotContain("[ERROR] Script:", r.Output);
-        Assert.Contains("Script: done.", r.Output);
-        foreach (var s in Shots)
-        {
-            var file = Path.Combine(shots, s + ".png");
-            Assert.True(File.Exists(file) && new FileInfo(file).Length > 2000, $"{s} was not taken\n{r.Output}");
-        }
+        var data = WindowRun.DataDir(dir, preference);
+        WindowRun.RunScript("Menus/NewPlayer.script", data, Path.Combine(dir, "shots"), Shots);
         Assert.Contains("verify-email", string.Concat(Directory.GetFiles(Path.Combine(data, "outbox")).Select(File.ReadAllText)));
         var save = File.ReadAllText(Path.Combine(data, "player.txt"));
         Assert.Contains("\"IsStarted\":true", save);

@@ -6,6 +6,7 @@ using Bantaro.Game.Stages;
 using Bantaro.Game.Tests.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.Input;
+using Bantaro.Platform.Physics;
 
 namespace Bantaro.Game.Tests.Play;
 
@@ -57,7 +58,7 @@ public class CombatPlayTests : IDisposable
     }
 
     [Fact]
-    public void A_mob_of_1_1_comes_to_a_player_who_stands_still_and_hurts_him()
+    public void A_mob_of_1_1_that_sees_the_player_attacks_and_hurts_him()
     {
         PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
@@ -67,18 +68,32 @@ public class CombatPlayTests : IDisposable
         Assert.True(_hands.WalkTowards(() => near.transform.position, 8f), $"could not come near {near.name}");
         var state = Health;
         float full = state.currenthealth;
+        // Into the nearest mob's sight, short of its reach, then the player stands and waits.
+        var mob = NearestMob()!;
+        Assert.True(_hands.WalkTowards(() => mob.transform.position, 8f));
         Assert.True(_run.Engine.RunUntil(() => state.currenthealth < full, 60 * 20), "no mob hurt the player in 20 s");
         Assert.Contains(EngineObject.FindObjectsOfType<Enemy>(), e => e.isAttacking && e.target == state.transform);
     }
 
     [Fact]
-    public void A_survival_run_ends_in_death_under_rising_damage_and_its_back_button_leads_to_the_menu()
+    public void A_survival_run_pauses_with_Escape_ends_in_death_under_rising_damage_and_its_back_button_leads_to_the_menu()
     {
         PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
         // What the menu's Survival button does, on a fixed arena.
         SurvivalManager.StartSurvivalOnLoad = true;
         SurvivalLoader.LoadScene("1-1");
         var survival = StartRun();
+
+        // Escape pauses the run (the clock stands) and resumes it.
+        _hands.Frames(60);
+        var pause = EngineObject.FindObjectOfType<Bantaro.Game.UI.Buttons>()!.Pausemenu!;
+        _hands.Tap(Key.Escape);
+        Assert.True(pause.activeInHierarchy, "Escape did not pause the run");
+        float clock = survival.elapsed;
+        _hands.Frames(120);
+        Assert.Equal(clock, survival.elapsed);
+        _hands.Tap(Key.Escape);
+        Assert.False(pause.activeInHierarchy);
 
         // Fight back with the attack key until the crowd wins.
         for (int i = 0; i < 60 * 150 / 30 && !survival.gameOverPanel!.activeInHierarchy; i++)
@@ -108,10 +123,9 @@ public class CombatPlayTests : IDisposable
         SurvivalLoader.LoadScene("1-1");
         var survival = StartRun();
 
-        // Back against the west edge of the field, then stand there.
-        var edge = GameObject.Find("Stage/Edge2")!.transform;
-        float innerFace = edge.position.X + edge.localScale.X / 2;
-        _hands.WalkTowards(() => new Vector3(innerFace, 0, 0), 0.5f, 60 * 20);
+        // Back against the arena's west wall, then stand there.
+        var face = WestWallFace();
+        Assert.True(_hands.WalkTowards(() => new Vector3(face + 0.7f, 0, Controller.Player!.transform.position.Z), 0.4f, 60 * 30), "could not reach the wall");
         var player = Controller.Player!.transform;
         float minX = float.MaxValue;
         for (int f = 0; f < 60 * 40 && survival.running; f++)
@@ -119,10 +133,20 @@ public class CombatPlayTests : IDisposable
             _hands.Frames(1);
             minX = MathF.Min(minX, player.position.X);
         }
-        Assert.True(survival.spawnedEnemies.Count(e => e && Vector3.Distance(e.transform.position, player.position) < 3f) >= 3, "the crowd never gathered");
+        Assert.True(survival.spawnedEnemies.Count(e => e && Vector3.Distance(e.transform.position, player.position) < 3f) >= 3, $"the crowd never gathered round {player.position} (wall at {face}, {survival.elapsed:0} s)");
         // the capsule (radius 0.35) touching the wall stands 0.35 inside its face
-        Assert.True(minX > innerFace + 0.25f, $"the player was pushed to x = {minX}, into or through the wall at {innerFace}");
+        Assert.True(minX > face + 0.25f, $"the player was pushed to x = {minX}, into or through the wall at {face}");
         Assert.True(player.position.Y > -0.5f);
+    }
+
+    // The inner face of the long north-south wall farthest west among the stage's solid colliders.
+    private static float WestWallFace()
+    {
+        var walls = EngineObject.FindObjectsOfType<BoxCollider>()
+            .Where(c => !c.isTrigger && c.bounds.size.Y >= 1.5f && c.bounds.size.X < 2f && c.bounds.size.Z > 20f)
+            .OrderBy(c => c.bounds.center.X).ToList();
+        Assert.NotEmpty(walls);
+        return walls[0].bounds.max.X;
     }
 
     private static Playerdata SturdyRecord()
@@ -139,7 +163,7 @@ public class CombatPlayTests : IDisposable
         SurvivalManager? survival = null;
         for (int f = 0; f < 60 * 60 && !(survival is { readyPanel.activeInHierarchy: true }); f++)
         {
-            if (GameObject.Find("Dialogue/DialoguePanel/Box") is { activeInHierarchy: true } box) _hands.TapOn(box);
+            if (EngineObject.FindObjectsOfType<SceneButton>().FirstOrDefault(b => b.method == "displaysentence" && b.gameObject.activeInHierarchy) is { } box) _hands.TapOn(box.gameObject);
             else _hands.Frames(1);
             survival = EngineObject.FindObjectOfType<SurvivalManager>();
         }

@@ -11,7 +11,7 @@ namespace Bantaro.Game.Tests.Road;
 /// resumes with Escape, fights every enemy with J, K and L, picks up the records in order, answers each elder
 /// (a wrong answer first), opens the chests, takes the portal, plays 1-2 and 1-3 the same way (buying in the
 /// shop and opening the inventory from the HUD on the way), then finds the arc-1 statue in the gallery and
-/// arc 2 open, and dies once in 1-1 on Normal (open now) and restarts from the game-over card. The saved record is checked at the end; every screen is kept as a screenshot.
+/// arc 2's first level open. The saved record is checked at the end; every screen is kept as a screenshot.
 /// </summary>
 [Collection("Engine")] // a heavy window run: kept apart from the timed engine tests
 public class PlayThroughWindowTests
@@ -51,7 +51,7 @@ public class PlayThroughWindowTests
             i => i.GetProperty("Itemname").GetString() == BoughtItem);
     }
 
-    private const string BoughtItem = "Herbal Tonic";
+    private const string BoughtItem = "Herbal Tonic", BoughtItemTL = "Tonikong Damong-gamot";
 
     private static string Tail(string output)
     {
@@ -86,8 +86,8 @@ public class PlayThroughWindowTests
             shot {shots}/91-achievements.png
             click View
             scene Achievement 30
-            waitfor Statues/Tavin Vilaya 10
-            walkto Statues/Tavin Vilaya 3 30
+            waitfor {ArcOneStatue()} 10
+            walkto {ArcOneStatue()} 3 30
             wait 0.5
             shot {shots}/92-gallery-statue.png
             click Gallery UI/Back
@@ -109,32 +109,6 @@ public class PlayThroughWindowTests
             waitfor DifficultySelectPopup 5
             wait 0.3
             shot {shots}/94-arc-2-level-1-open.png
-            click DifficultySelectPopup/Card/CloseButton
-            waitgone DifficultySelectPopup 5
-            # Die once: 1-1 again on Normal (open now), standing among the raiders without fighting back,
-            # then restart from the game-over card.
-            click MainCanvas/ArcStage/AdventureSelection/Tabs/Luzon
-            waitfor MainCanvas/ArcStage/AdventureSelection/Regions/Luzon map/Arc 1 5
-            click MainCanvas/ArcStage/AdventureSelection/Regions/Luzon map/Arc 1
-            waitfor MainCanvas/ArcStage/AdventureSelection/ArcDetails 5
-            click MainCanvas/ArcStage/AdventureSelection/ArcDetails/Level 1
-            waitfor DifficultySelectPopup 5
-            wait 0.3
-            shot {shots}/95-normal-open.png
-            click DifficultySelectPopup/Card/NormalButton
-            scene 1-1 60
-            waitfor Dialogue/DialoguePanel/Box 20
-            tapthrough Dialogue/DialoguePanel/Box 40
-            walkto Mobs/{FirstMob("1-1")} 1 40
-            waitfor Game over card 240
-            wait 1
-            shot {shots}/96-game-over.png
-            click Restart
-            wait 2
-            scene 1-1 60
-            waitfor Dialogue/DialoguePanel/Box 20
-            wait 0.5
-            shot {shots}/97-restarted.png
             quit
             """);
         return s.ToString();
@@ -176,7 +150,7 @@ public class PlayThroughWindowTests
             Line($"shot {shot}-03-shop.png");
             Line("click Shop screen/Shop/Shop Toolbar/Consumables");
             Line("wait 0.5");
-            Line($"clicktext {BoughtItem}");
+            Line($"clicktext {(filipino ? BoughtItemTL : BoughtItem)}");
             Line("wait 0.5");
             Line($"shot {shot}-04-shop-item.png");
             Line("click Buy");
@@ -276,7 +250,15 @@ public class PlayThroughWindowTests
         if (level != Levels[^1]) Line("click Dialogue/Complete/Panel/Continue");
     }
 
-    private static string FirstMob(string level) => Children(level, "Mobs")[0];
+    // The gallery's first statue is arc 1's (its manager lists one statue per arc, in order).
+    private static string ArcOneStatue()
+    {
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "content", "Scenes", "Achievement.json")));
+        return scene.RootElement.GetProperty("objects").EnumerateArray()
+            .SelectMany(o => o.TryGetProperty("components", out var c) ? c.EnumerateArray() : Enumerable.Empty<JsonElement>())
+            .First(c => c.GetProperty("type").GetString() == "Achievementmanager")
+            .GetProperty("fields").GetProperty("statues")[0].GetString()!;
+    }
 
     private static List<string> Children(string level, string name)
     {

@@ -152,6 +152,37 @@ public static class WindowRun
         return Path.Combine(repo, "src", "Bantaro.Desktop", "bin", config, tfm, "Bantaro.Desktop.dll");
     }
 
+    /// <summary>
+    /// Plays a fixture script (its SHOTS replaced by the shots folder) in a window on the given data folder and
+    /// checks that it ran to its end without a script error and took every named screenshot.
+    /// </summary>
+    public static Result RunScript(string fixture, string dataDir, string shotsDir, IEnumerable<string> shots)
+    {
+        Directory.CreateDirectory(shotsDir);
+        var script = Path.Combine(Path.GetDirectoryName(shotsDir)!, Path.GetFileName(fixture));
+        File.WriteAllText(script, File.ReadAllText(Fixture(fixture)).Replace("SHOTS", shotsDir));
+        var r = Run("last.png", "--data-dir", dataDir, "--script", script);
+        Console.WriteLine("screenshots in " + shotsDir);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.DoesNotContain("[ERROR] Script:", r.Output);
+        Assert.Contains("Script: done.", r.Output);
+        foreach (var s in shots)
+        {
+            var file = Path.Combine(shotsDir, s + ".png");
+            Assert.True(File.Exists(file) && new FileInfo(file).Length > 2000, $"{s} was not taken\n{r.Output}");
+        }
+        return r;
+    }
+
+    /// <summary>A data folder under the given folder, with the language preference a player chose earlier (0 is English).</summary>
+    public static string DataDir(string dir, int language)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        if (language != 0) File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"int\":{\"language\":" + language + "}}");
+        return data;
+    }
+
     /// <summary>Folder of the test fixtures copied next to the tests.</summary>
     public static string Fixture(string relative) => Path.Combine(AppContext.BaseDirectory, "fixtures", relative);
 

@@ -5,6 +5,7 @@ tools/levels/layout/<scene>.json (place, props, positions, enemies, chests, boss
 Run from anywhere: python3 tools/make_level_scenes.py [--out CONTENT_DIR]"""
 import json, os, shutil, sys
 import level_art
+from make_chapter_packs import scene_folder
 TOOLS = os.path.dirname(os.path.abspath(__file__))
 ROOT = sys.argv[sys.argv.index('--out') + 1] if '--out' in sys.argv else os.path.join(TOOLS, '..', 'content')
 R = os.path.join(ROOT, 'Resources')
@@ -381,7 +382,7 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     # The character the player chose is made from the save when the level starts.
     objects.append({"name": "Player", "position": xz(lay.get("start", [0, 0])), "components": [{"type": "ManagePlayer", "fields": {
         "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}]})
-    dump(f'{S}/{name}.json', {"objects": objects})
+    dump(os.path.join(scene_folder(ROOT, name), f'{name}.json'), {"objects": objects})
 
 # ---------------------------------------------------------------- checks of the two files of a level
 def check(scene, hist, lay):

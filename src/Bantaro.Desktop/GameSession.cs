@@ -48,11 +48,13 @@ public sealed class GameSession : IDisposable
         string? origin = FreeLoopbackOrigin();
         if (origin is not null) GameSettings.UseLocalService(origin);
         string dataDir = engine.DataDir;
+        // The chapter packs that ship with the program are served from its content.
+        string packsDir = Path.Combine(engine.ContentRoot, "StreamingAssets", "ChapterPacks");
         return Task.Run(() =>
         {
             try
             {
-                var handle = LocalServiceHost.Start(dataDir, origin);
+                var handle = LocalServiceHost.Start(dataDir, origin, packsDir: packsDir);
                 Log.Info($"Bantaro: local game service at {handle.BaseUrl}.");
                 return handle;
             }

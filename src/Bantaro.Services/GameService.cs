@@ -27,7 +27,7 @@ public sealed class GameService : IDisposable
             : PostgresCloudDialect.Open(options.Database, options.Cloud);
         AdminCommand.SeedNewStore(Db, options.DefaultContentFile);
         Outbox = new Outbox(options.DataDir);
-        Packs = new PackCatalogSource(Path.Combine(options.DataDir, "packs"));
+        Packs = new PackCatalogSource(options.PacksDir ?? Path.Combine(options.DataDir, "packs"));
     }
 
     public DateTime UtcNow => Options.Cloud.UtcNow();

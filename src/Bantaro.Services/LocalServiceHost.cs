@@ -3,9 +3,10 @@ namespace Bantaro.Services;
 /// <summary>Runs the game service inside another program (the desktop game, tests), by default on a free loopback port.</summary>
 public static class LocalServiceHost
 {
-    public static LocalServiceHandle Start(string dataDir, string? urls = null, ServiceOptions? options = null)
+    /// <summary>Starts the service on the data folder; packsDir is where it serves chapter packs from (null: the data folder's packs/).</summary>
+    public static LocalServiceHandle Start(string dataDir, string? urls = null, ServiceOptions? options = null, string? packsDir = null)
     {
-        options ??= new ServiceOptions { DataDir = dataDir, Embedded = true };
+        options ??= new ServiceOptions { DataDir = dataDir, Embedded = true, PacksDir = packsDir };
         var app = GameServiceApp.Build(new[] { "--urls", urls ?? "http://127.0.0.1:0" }, options, out var svc);
         app.StartAsync().GetAwaiter().GetResult();
         return new LocalServiceHandle(app, svc);

@@ -12,6 +12,8 @@ public sealed class ServiceOptions
     /// service listens on. Never taken from a request's Host header, so a request cannot point links elsewhere.
     /// </summary>
     public string? PublicOrigin { get; set; }
+    /// <summary>The folder of chapter packs and their catalog.json; null: packs/ in the data folder.</summary>
+    public string? PacksDir { get; init; }
     /// <summary>A PostgreSQL connection string; null keeps the store in the data folder's SQLite file.</summary>
     public string? Database { get; init; }
     /// <summary>PEM files of the certificate and its key for https addresses; null serves plain http only.</summary>

@@ -145,7 +145,7 @@ public class ArcPackLoader : Behaviour
             bool folderOk = true;
             try { Directory.CreateDirectory(folder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folderOk = false; }
-            if (!folderOk) error = "Storage is unavailable.";
+            if (!folderOk) error = T("Storage is unavailable. Check free storage and try again.", "Hindi magamit ang storage. Suriin ang libreng espasyo at subukan muli.");
             else
             {
                 bool ready = ArcPackCatalog.HasVerifiedFile(path, pack);
@@ -161,11 +161,10 @@ public class ArcPackLoader : Behaviour
                 {
                     if (!agreed)
                     {
-                        if (heading) heading!.text = pack.id == "arcs-2-6" ? "Arcs 2–6" : pack.id == "arcs-4-6" ? "Arcs 4–6" : "Arcs 7–10";
-                        double mb = pack.bytes / 1048576.0;
+                        if (heading) heading!.text = Heading(pack.id);
                         Show(string.Format(CultureInfo.InvariantCulture, T(
-                            "Download these chapters ({0:0.0} MB) to continue.\nKeep the game open. Wi-Fi is recommended.",
-                            "I-download ang mga kabanata ({0:0.0} MB).\nPanatilihing bukas ang laro. Mas mainam ang Wi-Fi."), mb));
+                            "Download these chapters ({0}) to continue.\nKeep the game open. Wi-Fi is recommended.",
+                            "I-download ang mga kabanata ({0}).\nPanatilihing bukas ang laro. Mas mainam ang Wi-Fi."), SizeText(pack.bytes)));
                         yield return Choose(T("Download", "I-download"));
                         if (cancel) break;
                     }
@@ -186,7 +185,7 @@ public class ArcPackLoader : Behaviour
                     else
                     {
                         try { if (File.Exists(part)) File.Delete(part); }
-                        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = "Cannot write resources. Check available storage."; }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = T("Cannot write resources. Check available storage.", "Hindi maisulat ang resources. Suriin ang libreng storage."); }
                         if (failure is null)
                         {
                             request = PackFetch.Start(accepted.url!, 120, part);
@@ -195,8 +194,7 @@ public class ArcPackLoader : Behaviour
                             {
                                 long got = request.Received;
                                 if (progress) progress!.fillAmount = pack.bytes > 0 ? Math.Clamp((float)got / pack.bytes, 0f, 1f) : 0f;
-                                Show(string.Format(CultureInfo.InvariantCulture, "{0} {1:0.0} / {2:0.0} MB",
-                                    T("Downloading", "Dina-download"), got / 1048576.0, pack.bytes / 1048576.0));
+                                Show(T("Downloading", "Dina-download") + " " + SizeText(got, pack.bytes) + " / " + SizeText(pack.bytes));
                                 if (got > pack.bytes && !tooLarge)
                                 {
                                     tooLarge = true;
@@ -236,7 +234,7 @@ public class ArcPackLoader : Behaviour
                                 }
                                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                                 {
-                                    failure = "Cannot save resources. Check available storage.";
+                                    failure = T("Cannot save resources. Check available storage.", "Hindi ma-save ang resources. Suriin ang libreng storage.");
                                 }
                             }
                         }
@@ -256,13 +254,13 @@ public class ArcPackLoader : Behaviour
                     if (opened is null)
                     {
                         ArcPackCatalog.ForgetVerifiedFile(path);
-                        error = "Resources could not be opened. Restart the game and try again.";
+                        error = T("The downloaded chapters could not be opened. Restart the game and try again.", "Hindi mabuksan ang na-download na mga kabanata. I-restart ang laro at subukan muli.");
                     }
                     else if (!HoldsScenes(opened, pack))
                     {
                         opened.Unload(true);
                         ArcPackCatalog.ForgetVerifiedFile(path);
-                        error = "This resource pack is incomplete.";
+                        error = T("The downloaded chapters are incomplete. Restart the game to download them again.", "Kulang ang na-download na mga kabanata. I-restart ang laro para i-download muli.");
                     }
                     else loaded[pack.id] = opened;
                 }
@@ -288,7 +286,15 @@ public class ArcPackLoader : Behaviour
                     if (progress) progress!.fillAmount = op.progress;
                     yield return null;
                 }
-                enteredScene = true;
+                if (op is SceneLoadOperation { error: { } why })
+                {
+                    // A scene that does not load leaves the player where they were, told so, not on a silent screen.
+                    Log.Warning($"Chapter scene \"{scene}\" did not load: {why}");
+                    Time.timeScale = 0f;
+                    error = T("This chapter could not be loaded: its files are damaged. Update the game and try again.",
+                        "Hindi ma-load ang kabanatang ito: sira ang mga file nito. I-update ang laro at subukan muli.");
+                }
+                else enteredScene = true;
             }
             else error = T("This chapter is not available in this build.", "Wala ang kabanatang ito sa bersyong ito.");
         }
@@ -301,6 +307,25 @@ public class ArcPackLoader : Behaviour
         }
         if (overlay) overlay!.SetActive(false);
         busy = false;
+    }
+
+    /// <summary>The arcs a pack named "arcs-FIRST-LAST" holds, as the map names arcs; the id itself for any other name.</summary>
+    public static string Heading(string? id)
+    {
+        var parts = (id ?? "").Split('-');
+        return parts.Length == 3 && parts[0] == "arcs" && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+            && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int last)
+            ? string.Format(CultureInfo.InvariantCulture, T("Arcs {0}–{1}", "Mga Yugto {0}–{1}"), first, last)
+            : id ?? "";
+    }
+
+    /// <summary>A size for the player: kilobytes below one megabyte, else megabytes with one decimal.</summary>
+    public static string SizeText(long bytes, long scaleOf = -1)
+    {
+        long scale = scaleOf < 0 ? bytes : scaleOf;
+        return scale < 1048576
+            ? string.Format(CultureInfo.InvariantCulture, "{0:0} KB", Math.Ceiling(bytes / 1024.0))
+            : string.Format(CultureInfo.InvariantCulture, "{0:0.0} MB", bytes / 1048576.0);
     }
 
     private static bool HoldsScenes(ScenePack pack, ArcPackEntry entry)

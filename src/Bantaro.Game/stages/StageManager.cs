@@ -134,7 +134,8 @@ public class StageManager : Behaviour
             var all = new[] { Stages.level1, Stages.level2, Stages.level3, Stages.arcadeMode };
             foreach (var b in all) if (b) { b!.onClick.RemoveAllListeners(); b.interactable = false; }
             var records = SaveGame.Instance && SaveGame.Instance!.playerData is { } pd ? pd.StageCompleted : null;
-            var open = MapUnlock.For(arc, catalogue, records, SceneManager.CanLoadScene);
+            // A scene of a chapter pack counts as playable before its pack is on the device: entering it downloads the pack.
+            var open = MapUnlock.For(arc, catalogue, records, s => SceneManager.CanLoadScene(s) || ArcPackLoader.EnsureInstance().catalog?.Find(s) is not null);
             int n = entry.Arcnumber;
             Wire(Stages.level1, open.Level1, () => level1go(n, entry.lvl1SceneName ?? ""));
             Wire(Stages.level2, open.Level2, () => level2go(n, entry.lvl2SceneName ?? ""));

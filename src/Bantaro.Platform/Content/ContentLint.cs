@@ -10,12 +10,27 @@ namespace Bantaro.Platform.Content;
 /// </summary>
 public static class ContentLint
 {
+    public const string PackSourcesFolder = "Packs";
+
+    private static Dictionary<string, string> PackSceneFiles(string root)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        var dir = Path.Combine(root, PackSourcesFolder);
+        if (!Directory.Exists(dir)) return map;
+        foreach (var f in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).OrderBy(x => x, StringComparer.Ordinal))
+            map.TryAdd(Path.GetFileNameWithoutExtension(f), f);
+        return map;
+    }
+
     public static IReadOnlyList<ContentProblem> Run(string contentRoot)
     {
         var library = new ContentLibrary(contentRoot);
         var p = new ContentProblems();
         var scenes = library.SceneFiles(p);
-        foreach (var file in scenes.Values)
+        // The scenes of chapter packs are kept under Packs/<pack>/ and zipped for download: checked like the built-in ones.
+        var packed = PackSceneFiles(library.Root);
+        library.SceneExists = name => packed.ContainsKey(name);
+        foreach (var file in scenes.Values.Concat(packed.Values))
         {
             string text;
             try { text = File.ReadAllText(file); }

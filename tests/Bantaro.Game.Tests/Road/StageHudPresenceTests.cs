@@ -26,7 +26,7 @@ public class StageHudPresenceTests : IDisposable
         foreach (var s in SurvivalSampleMenu.SurvivalArenaScenes) scenes.Add(s);
         foreach (var stage in catalogue?.Stages ?? new())
             foreach (var name in new[] { stage.lvl1SceneName, stage.lvl2SceneName, stage.lvl3SceneName })
-                if (!string.IsNullOrEmpty(name) && SceneManager.CanLoadScene(name)) scenes.Add(name);
+                if (!string.IsNullOrEmpty(name) && (SceneManager.CanLoadScene(name) || Content.ChapterPackFiles.Shipped.Find(name) is not null)) scenes.Add(name);
         return scenes.Select(s => new object[] { s });
     }
 
@@ -42,6 +42,7 @@ public class StageHudPresenceTests : IDisposable
     [MemberData(nameof(Stages))]
     public void The_stage_has_its_HUD_and_the_pause_key_pauses_and_resumes(string scene)
     {
+        Content.ChapterPackFiles.OpenPackOf(scene);
         Assert.Null(SceneManager.LoadSceneNow(scene));
         _run.Engine.Run(5);
         var hud = UI.managerui;

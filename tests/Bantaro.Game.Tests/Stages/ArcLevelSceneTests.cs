@@ -49,6 +49,7 @@ public class ArcLevelSceneTests : IDisposable
         Log.Message += Tap;
         try
         {
+            ChapterPackFiles.OpenPackOf(scene);
             Assert.Null(SceneManager.LoadSceneNow(scene));
             _run.Engine.Run(3);
         }

@@ -103,7 +103,8 @@ public class ArcPackLoaderTests : IDisposable
     private void AgreeToDownload()
     {
         RunUntil(() => Loader.primary!.gameObject.activeSelf);
-        Assert.StartsWith("Download these chapters (0.0 MB) to continue.", Loader.LastMessage);
+        Assert.StartsWith("Download these chapters (1 KB) to continue.", Loader.LastMessage);
+        Assert.Equal("Arcs 2–6", Loader.heading!.text);
         Loader.PressPrimary();
         RunUntil(() => !Loader.primary!.gameObject.activeSelf);
     }
@@ -211,11 +212,30 @@ public class ArcPackLoaderTests : IDisposable
         Network(() => Reply(entry), () => true, () => other);
         ArcPackLoader.LoadScene("2-1", null);
         AgreeToDownload();
-        RunUntil(() => Loader.LastMessage == "This resource pack is incomplete.");
+        RunUntil(() => Loader.LastMessage == "The downloaded chapters are incomplete. Restart the game to download them again.");
         Assert.False(File.Exists(Path.Combine(_run.DataDir, ArcPackLoader.PacksFolder, entry.sha256 + ".bundle.verified")));
         Assert.True(Loader.back!.gameObject.activeSelf);
         Loader.PressBack();
         RunUntil(() => !Loader.busy);
+    }
+
+    [Fact]
+    public void A_verified_pack_whose_scene_does_not_load_says_so_and_keeps_the_player_where_they_were()
+    {
+        var broken = Zip(("Chapters/2-1.json", "{ \"objects\": [ { \"name\": "));
+        var entry = Entry(broken, "Chapters/2-1.json");
+        Loader.catalog!.packs = new[] { entry };
+        Network(() => Reply(entry), () => true, () => broken);
+        string before = _run.Engine.ActiveScene.name;
+        ArcPackLoader.LoadScene("2-1", null);
+        AgreeToDownload();
+        RunUntil(() => Loader.LastMessage.StartsWith("This chapter could not be loaded", StringComparison.Ordinal));
+        Assert.True(Loader.overlay!.activeSelf);
+        Assert.True(Loader.back!.gameObject.activeSelf);
+        Assert.Equal(before, _run.Engine.ActiveScene.name);
+        Loader.PressBack();
+        RunUntil(() => !Loader.busy);
+        Assert.False(Loader.overlay!.activeSelf);
     }
 
     public static TheoryData<string, string, bool> GateCases() => new()

@@ -54,7 +54,11 @@ public class BoyAttacks : CharacterKit
             Log.Info("no collider");
             return;
         }
-        if (isEnable == 0) collider!.enabled = false;
+        if (isEnable == 0)
+        {
+            collider!.GetComponent<ColliderHandler>()?.EndSwing();
+            collider.enabled = false;
+        }
         else if (isEnable == 1)
         {
             collider!.GetComponent<ColliderHandler>()?.BeginSwing();

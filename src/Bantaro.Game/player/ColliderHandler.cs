@@ -44,7 +44,20 @@ public class ColliderHandler : NetworkBehaviour
     {
         bool on = hitBox && hitBox!.enabled;
         _swing.Step(on);
-        if (!on) return;
+        if (on) Sweep();
+    }
+
+    /// <summary>
+    /// The swing's last look for enemies inside the box, as it turns off. A long frame can run the clip past both
+    /// its "on" and its "off" events at once, so no physics step saw the box on; this still lands that swing.
+    /// </summary>
+    public void EndSwing()
+    {
+        if (hitBox && hitBox!.enabled) Sweep();
+    }
+
+    private void Sweep()
+    {
         var t = transform;
         var center = t.TransformPoint(hitBox!.center);
         var scale = t.lossyScale;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Bantaro.Game.Online;
+using Bantaro.Game.Player;
 using Bantaro.Game.Stages;
 using Bantaro.Game.Tests.Core;
 using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Input;
+using Bantaro.Platform.Rendering;
 using Bantaro.Platform.UI;
 using Text = Bantaro.Platform.UI.Text;
 
@@ -52,6 +54,37 @@ public class MenuPointerTests : IDisposable
     }
 
     private void Tap(string path) => TapAt(Centre((RectTransform)Obj(path).transform));
+
+    // Arc 1's statue, opened as a player does: walk up to it with the movement keys (seen from the camera) until
+    // its info button shows, then tap the button. Returns the statue's panel.
+    private GameObject OpenStatue()
+    {
+        var statue = Obj("Statues/Rajah Kiling").transform;
+        const string button = "Gallery UI/Rajah Kiling Info Button";
+        var keys = new[] { Key.W, Key.A, Key.S, Key.D };
+        for (int f = 0; f < 1200 && !Shown(button); f++)
+        {
+            var from = Controller.Player!.transform.position;
+            var way = statue.position - from;
+            way = new Vector3(way.X, 0, way.Z);
+            var forward = Camera.main ? Camera.main!.transform.forward : Vector3.UnitZ;
+            forward = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z));
+            var right = new Vector3(forward.Z, 0, -forward.X);
+            float ahead = Vector3.Dot(way, forward), side = Vector3.Dot(way, right);
+            Keyboard.current.SetKey(Key.W, ahead > 0.3f);
+            Keyboard.current.SetKey(Key.S, ahead < -0.3f);
+            Keyboard.current.SetKey(Key.D, side > 0.3f);
+            Keyboard.current.SetKey(Key.A, side < -0.3f);
+            _run.Engine.Run(1);
+        }
+        foreach (var k in keys) Keyboard.current.SetKey(k, false);
+        _run.Engine.Run(2);
+        Assert.True(Shown(button), "the statue's info button never showed as the player walked up to it");
+        Tap(button);
+        var info = Obj("Gallery UI/Info Rajah Kiling");
+        Assert.True(info.activeInHierarchy, "the info button did not open the statue's panel");
+        return info;
+    }
 
     private void Press(Key key)
     {
@@ -169,10 +202,7 @@ public class MenuPointerTests : IDisposable
 
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(5);
-        // A statue's panel open (as its button, shown when the player stands near, opens it).
-        var info = EngineObject.FindObjectsOfType<StatueDescription>(true).First().gameObject;
-        info.SetActive(true);
-        _run.Engine.Run(2);
+        var info = OpenStatue();
         Press(Key.Escape);
         Assert.False(info.activeInHierarchy);
         Assert.Equal(AchievementMenu.GalleryScene, SceneManager.GetActiveScene().name);
@@ -263,11 +293,12 @@ public class MenuPointerTests : IDisposable
         Tap("DifficultySelectPopup/Card/InfoButton");
         Scan("difficulty explained");
 
+        // arc 1 finished, so its statue stands in the gallery
+        File.WriteAllText(_run.PlayerFile, "{\"StageCompleted\":[{\"Arcnumber\":1,\"level1\":true,\"level2\":true,\"level3\":true}]}");
         Assert.Null(SceneManager.LoadSceneNow(AchievementMenu.GalleryScene));
         _run.Engine.Run(5);
         Scan("gallery");
-        EngineObject.FindObjectsOfType<StatueDescription>(true).First().gameObject.SetActive(true);
-        _run.Engine.Run(2);
+        OpenStatue();
         Scan("statue");
         foreach (var level in new[] { "LevelQuestion", "LevelWordTiles", "LevelSummary" })
         {

@@ -76,6 +76,16 @@ public class KitTests
         kit.enableweaponcol(1);
         run.Engine.Run(2, Step);
         Assert.Equal(980f, inside.currenthealth);       // a new swing hits once more
+        kit.enableweaponcol(0);
+        run.Engine.Run(2, Step);
+
+        // A long frame runs the clip past its "on" and "off" events together: no physics step sees the blade on,
+        // and the swing still lands, once.
+        kit.enableweaponcol(1);
+        kit.enableweaponcol(0);
+        run.Engine.Run(2, Step);
+        Assert.Equal(970f, inside.currenthealth);
+        Assert.False(blade.enabled);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Bantaro.Game.Tests.Window;
+using System.Text.Json.Nodes;
 using StbImageSharp;
 
 namespace Bantaro.Game.Tests.Survival;
@@ -9,7 +10,13 @@ public class SurvivalWindowTests
     public void The_test_arena_runs_survival_with_the_counter_and_clock_over_the_stage()
     {
         WindowRun.RequireDisplay();
-        var r = WindowRun.Run("SurvivalTest.png", "--scene", "SurvivalTest", "--frames", "300");
+        // A player who takes a long time to die: a slow machine stretches the 300 frames into more play time,
+        // and the screen is checked while the run goes on.
+        var data = Directory.CreateTempSubdirectory("bantaro-survival-").FullName;
+        var tester = JsonNode.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "content", "Resources", "Player", "EnemyTester.json")))!["fields"]!;
+        tester["CharacterInfo"]!["Health"] = 1_000_000;
+        File.WriteAllText(Path.Combine(data, "player.txt"), tester.ToJsonString());
+        var r = WindowRun.Run("SurvivalTest.png", "--scene", "SurvivalTest", "--frames", "300", "--data-dir", data);
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.DoesNotContain("[ERROR]", r.Output);
         Assert.NotNull(r.Screenshot);

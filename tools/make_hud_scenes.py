@@ -103,9 +103,26 @@ def relative(value):
     return value
 
 
+# The play buttons' labels in Filipino (the English text stays the label's own).
+HUD_LABELS_TL = {"ATTACK": "ATAKE", "SKILL 1": "GALING 1", "SKILL 2": "GALING 2", "ITEM": "GAMIT", "DASH": "IWAS"}
+
+
+def localize_labels(obj):
+    """Gives every play-button label of the HUD its Filipino text, shown when the player plays in Filipino."""
+    comps = obj.get("components", [])
+    for c in comps:
+        english = c.get("fields", {}).get("text") if c.get("type") == "Text" else None
+        if english in HUD_LABELS_TL and not any(k.get("type") == "LocalizedText" for k in comps):
+            comps.append({"type": "LocalizedText", "fields": {"englishText": english, "tagalogText": HUD_LABELS_TL[english]}})
+            break
+    for child in obj.get("children", []):
+        localize_labels(child)
+
+
 def write_template(hud):
     """The whole stage HUD as one template, so any stage can place it."""
     obj = relative(copy.deepcopy(hud))
+    localize_labels(obj)
     obj["name"] = "StageHUD"
     with open(os.path.join("content", "Resources", *HUD_TEMPLATE.split("/")) + ".json", "w") as f:
         json.dump({"object": obj}, f, indent=1)

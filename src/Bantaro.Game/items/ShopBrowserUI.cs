@@ -23,6 +23,8 @@ public class ShopBrowserUI : Behaviour
     public static readonly Color Purple = new(0.39f, 0.35f, 0.72f, 1f);
     public static readonly Color Muted = new(0.2f, 0.22f, 0.27f, 1f);
     public static readonly string[] Categories = { "All", "Weapons", "Gear", "Consumables" };
+    // The tabs' labels in Filipino; the English names stay the category keys.
+    private static readonly string[] CategoriesTL = { "Lahat", "Sandata", "Palamuti", "Gamit" };
 
     public List<Card> cards = new();
     public List<Button> categoryButtons = new();
@@ -185,6 +187,7 @@ public class ShopBrowserUI : Behaviour
         var text = ItemUi.Label(area, "", 20, 20, Color.white, TextAlignment.Left);
         text.enableAutoSizing = false;
         var placeholder = ItemUi.Label(ItemUi.Child("Placeholder", area, 0, 0, 1, 1), "Search items...", 20, 20, new Color(1, 1, 1, 0.45f), TextAlignment.Left);
+        Bantaro.Game.UI.LocalizedText.Attach(placeholder, "Search items...", "Maghanap ng item...");
         placeholder.enableAutoSizing = false;
         search = box.gameObject.AddComponent<InputField>();
         search.textComponent = text;
@@ -197,6 +200,7 @@ public class ShopBrowserUI : Behaviour
             string cat = Categories[i];
             var b = ItemUi.Button(bar, cat, cat, 0.245f * i + 0.02f, 0.08f, 0.245f * (i + 1), 0.45f, Muted, () => SelectCategory(cat), 16);
             Plain(b, Muted);
+            if (ItemUi.FirstText(b) is { } label) Bantaro.Game.UI.LocalizedText.Attach(label, cat, CategoriesTL[i]);
             categoryButtons.Add(b);
         }
         Recolour();

@@ -55,9 +55,10 @@ public class ShopScreen : Behaviour
         panel.gameObject.SetActive(false);
         ItemUi.Panel(panel, ScreenParts.Page);
         var header = ScreenParts.Image(panel, "buttons", 0, 0.86f, 1, 1, new Color(0.05f, 0.07f, 0.14f, 1f)).rectTransform;
-        ScreenParts.Text(header, "Title", "SHOP", 0.14f, 0.1f, 0.5f, 0.9f, 34);
-        ScreenParts.Button(header, "Back", "Back", 0.015f, 0.18f, 0.12f, 0.82f, Close);
-        var coins = ScreenParts.Text(header, "Text", "Coins:", 0.52f, 0.2f, 0.62f, 0.8f, 22);
+        Bantaro.Game.UI.LocalizedText.Attach(ScreenParts.Text(header, "Title", "SHOP", 0.14f, 0.1f, 0.5f, 0.9f, 34), "SHOP", "TINDAHAN");
+        var back = ScreenParts.Button(header, "Back", "Back", 0.015f, 0.18f, 0.12f, 0.82f, Close);
+        if (ItemUi.FirstText(back) is { } backLabel) Bantaro.Game.UI.LocalizedText.Attach(backLabel, "Back", "Bumalik");
+        var coins = Bantaro.Game.UI.LocalizedText.Attach(ScreenParts.Text(header, "Text", "Coins:", 0.52f, 0.2f, 0.62f, 0.8f, 22), "Coins:", "Gold:");
         var kwarta = ScreenParts.Text(header, "Gold", "", 0.62f, 0.2f, 0.75f, 0.8f, 22);
         coins.transform.SetParent(kwarta.transform.parent, false);
 

@@ -24,12 +24,12 @@ public class PauseMenuStyle : Behaviour
     private static readonly string[] SceneButtons = { "back", "Home", "Restart", "Shopbutton" };
 
     // Each button's place on the card (x, y, w, h from the card's top-left), label and tint.
-    private static (string label, float x, float y, float w, float h, Color tint) Layout(string name) => name switch
+    private static (string label, string labelTL, float x, float y, float w, float h, Color tint) Layout(string name) => name switch
     {
-        "back" => ("RESUME", 40, 168, 520, 72, new Color(1f, 0.83f, 0.43f, 1f)),
-        "Home" => ("HOME", 40, 252, 248, 72, Color.white),
-        "Restart" => ("RESTART", 312, 252, 248, 72, Color.white),
-        _ => ("SHOP", 40, 338, 248, 54, Color.white),
+        "back" => ("RESUME", "ITULOY", 40, 168, 520, 72, new Color(1f, 0.83f, 0.43f, 1f)),
+        "Home" => ("HOME", "TAHANAN", 40, 252, 248, 72, Color.white),
+        "Restart" => ("RESTART", "ULITIN", 312, 252, 248, 72, Color.white),
+        _ => ("SHOP", "TINDAHAN", 40, 338, 248, 54, Color.white),
     };
 
     protected override void Awake() => Build();
@@ -65,14 +65,15 @@ public class PauseMenuStyle : Behaviour
         card.sizeDelta = new Vector2(StageDetails.CardWidth, StageDetails.CardHeight);
         UiBuild.Image(card, new Color(0.09f, 0.12f, 0.25f, 0.99f));
         UiBuild.Image(Place(card, "Gold border", 0, 0, 600, 5), new Color(0.85f, 0.65f, 0.3f, 1f), raycast: false);
-        CardText(card, "PAUSE MENU", 28, 36, 544, 50, 30, ivory);
-        CardText(card, "Return to your adventure when you're ready.", 28, 82, 544, 28, 15, new Color(0.73f, 0.77f, 0.86f, 1f));
+        CardText(card, "PAUSE MENU", 28, 36, 544, 50, 30, ivory, "NAKAHINTO ANG LARO");
+        CardText(card, "Return to your adventure when you're ready.", 28, 82, 544, 28, 15, new Color(0.73f, 0.77f, 0.86f, 1f),
+            "Bumalik sa iyong pakikipagsapalaran kapag handa ka na.");
         stageText = CardText(card, "CURRENT STAGE", 28, 112, 544, 30, 20, new Color(1f, 0.79f, 0.36f, 1f));
         arcNameText = CardText(card, "", 28, 140, 544, 24, 15, new Color(0.82f, 0.85f, 0.92f, 1f));
 
         foreach (var button in found)
         {
-            var (label, x, y, w, h, tint) = Layout(button.gameObject.name);
+            var (label, labelTL, x, y, w, h, tint) = Layout(button.gameObject.name);
             if (button.gameObject.name is "Home" or "Restart")
             {
                 button.onClick = new Button.ButtonClickedEvent();
@@ -100,7 +101,7 @@ public class PauseMenuStyle : Behaviour
             colors.disabledColor = new Color(0.5f, 0.5f, 0.5f, 0.6f);
             colors.colorMultiplier = 1f;
             button.colors = colors;
-            CardText(rt, label, 12, 8, w - 24, h - 16, 22, Color.white);
+            CardText(rt, label, 12, 8, w - 24, h - 16, 22, Color.white, labelTL);
         }
 
         var edit = Place(card, "Edit Controls", 312, 338, 248, 54);
@@ -108,7 +109,7 @@ public class PauseMenuStyle : Behaviour
         var editButton = edit.gameObject.AddComponent<Button>();
         editButton.targetGraphic = editImage;
         editButton.onClick.AddListener(() => JoystickEditor.Open(gameObject, false));
-        CardText(edit, "EDIT CONTROLS", 12, 8, 224, 38, 22, ivory);
+        CardText(edit, "EDIT CONTROLS", 12, 8, 224, 38, 22, ivory, "AYUSIN ANG KONTROL");
 
         RefreshStage();
         Fit();
@@ -136,12 +137,13 @@ public class PauseMenuStyle : Behaviour
         rt.sizeDelta = new Vector2(w, h);
     }
 
-    private Text CardText(RectTransform parent, string value, float x, float y, float w, float h, float size, Color color)
+    // A card label; with a Filipino text it shows the player's language (the card is built when it first opens).
+    private Text CardText(RectTransform parent, string value, float x, float y, float w, float h, float size, Color color, string? filipino = null)
     {
         var t = Place(parent, value, x, y, w, h).gameObject.AddComponent<Text>();
         if (actionFont) t.font = actionFont;
         else if (Resources.Load<Font>(UiBuild.FontPath) is { } f) t.font = f;
-        t.text = value;
+        t.text = filipino is null ? value : Stages.GameLanguage.Pick(value, filipino);
         t.fontSize = size;
         t.enableAutoSizing = true;
         t.fontSizeMin = 12;
@@ -159,6 +161,12 @@ public class PauseMenuStyle : Behaviour
         var manager = levelmanager.managelevel;
         var (line, name) = StageDetails.Lines(manager, manager ? manager!.currentArc : 0, manager ? manager!.currentLevel : 0,
             manager ? manager!.stageinfo : null, SceneManager.GetActiveScene().name ?? "");
+        if (!Stages.GameLanguage.English)
+        {
+            line = line.Replace("ARC ", "YUGTO ").Replace("STAGE ", "ANTAS ").Replace("CURRENT GAME", "KASALUKUYANG LARO");
+            var entry = manager ? manager!.stageinfo?.Stages?.FirstOrDefault(e => e is not null && e.Arcnumber == manager.currentArc) : null;
+            name = entry is not null ? Stages.ArcCatalogueTL.Title(entry).ToUpperInvariant() : name.Replace("CURRENT ADVENTURE", "KASALUKUYANG PAKIKIPAGSAPALARAN");
+        }
         stageText!.text = line;
         arcNameText!.text = name;
     }

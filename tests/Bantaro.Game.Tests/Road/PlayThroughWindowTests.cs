@@ -18,13 +18,33 @@ public class PlayThroughWindowTests
 {
     private static readonly string[] Levels = { "1-1", "1-2", "1-3" };
 
-    [SkippableTheory]
-    [InlineData("boy", "English", 0)]
-    [InlineData("girl", "Filipino", 1)]
-    public void A_new_player_finishes_arc_1_from_the_menus_with_keys_and_taps(string character, string language, int preference)
+    // Each road in its own program, both at once on the tests' display: the two take the time of one.
+    private static readonly (string character, string language, int preference)[] Roads = { ("boy", "English", 0), ("girl", "Filipino", 1) };
+
+    [SkippableFact]
+    public void A_new_player_finishes_arc_1_from_the_menus_with_keys_and_taps()
     {
         WindowRun.RequireDisplay();
-        var dir = Directory.CreateTempSubdirectory($"bantaro-road-{character}-{language}-").FullName;
+        var started = Roads.Select(road => (road, run: Start(road.character, road.preference))).ToList();
+        try
+        {
+            var until = DateTime.UtcNow.AddMinutes(15);
+            foreach (var (road, run) in started)
+            {
+                int left = (int)Math.Max(0, (until - DateTime.UtcNow).TotalMilliseconds);
+                Assert.True(run.program.WaitForExit(left), $"the {road.character}'s road did not finish in 15 minutes\n{Tail(run.program.Output)}");
+            }
+            foreach (var (road, run) in started) Check(road.character, road.language, run.program, run.data, run.shots);
+        }
+        finally
+        {
+            foreach (var (_, run) in started) run.program.Dispose();
+        }
+    }
+
+    private static (WindowRun.Running program, string data, string shots) Start(string character, int preference)
+    {
+        var dir = Directory.CreateTempSubdirectory($"bantaro-road-{character}-").FullName;
         var data = Path.Combine(dir, "data");
         var shots = Path.Combine(dir, "shots");
         Directory.CreateDirectory(data);
@@ -32,19 +52,23 @@ public class PlayThroughWindowTests
         if (preference != 0) File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"int\":{\"language\":" + preference + "}}");
         var script = Path.Combine(dir, "road.script");
         File.WriteAllText(script, Script(character, preference != 0, shots));
+        return (WindowRun.Start("last.png", "--data-dir", data, "--script", script), data, shots);
+    }
 
-        var r = WindowRun.Run(TimeSpan.FromMinutes(15), "last.png", "--data-dir", data, "--script", script);
-        Console.WriteLine("screenshots in " + shots);
-
-        Assert.True(r.ExitCode == 0, Tail(r.Output));
-        Assert.Contains("Script: done.", r.Output);
+    private static void Check(string character, string language, WindowRun.Running program, string data, string shots)
+    {
+        Console.WriteLine($"{character}/{language}: screenshots in {shots}");
+        var r = program.Result();
+        string who = $"{character}/{language}: ";
+        Assert.True(r.ExitCode == 0, who + Tail(r.Output));
+        Assert.True(r.Output.Contains("Script: done.", StringComparison.Ordinal), who + Tail(r.Output));
         using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "player.txt")));
         var root = save.RootElement;
         Assert.Equal(character == "girl" ? 1 : 0, root.GetProperty("CharacterInfo").GetProperty("Character").GetInt32());
         var arc1 = root.GetProperty("StageCompleted").EnumerateArray().First(s => s.GetProperty("Arcnumber").GetInt32() == 1);
         foreach (var level in new[] { 1, 2, 3 })
         {
-            Assert.True(arc1.GetProperty($"level{level}").GetBoolean(), $"arc 1 level {level} is not recorded complete");
+            Assert.True(arc1.GetProperty($"level{level}").GetBoolean(), $"{who}arc 1 level {level} is not recorded complete");
             Assert.Equal(0, arc1.GetProperty($"level{level}HighestDifficultyCompleted").GetInt32());
         }
         Assert.Contains(root.GetProperty("CharacterInfo").GetProperty("inventoryConsumable").EnumerateArray(),

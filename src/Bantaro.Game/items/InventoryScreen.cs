@@ -57,6 +57,7 @@ public class InventoryScreen : Behaviour
         var invToggle = ScreenParts.Toggle(headerRt, "Inventory toggle", 0, 0, 0.47f, 1, headerGroup, null);
         var charToggle = ScreenParts.Toggle(headerRt, "Charinfo toggle", 0.53f, 0, 1, 1, headerGroup, null);
         var back = ScreenParts.Button(bg, "Back", "Back", 0.015f, 0.18f, 0.12f, 0.82f, Close);
+        if (ItemUi.FirstText(back) is { } backLabel) Bantaro.Game.UI.LocalizedText.Attach(backLabel, "Back", "Bumalik");
 
         // The inventory page.
         var inv = ItemUi.Child("Inventory", root, 0, 0, 1, 0.88f);

@@ -53,6 +53,12 @@ public class InventoryTabStyle : Behaviour
         if (chr is not null && chr) { Apply(chr.gameObject, "Character", false); Rect(chr.gameObject, 0.53f, 0, 1, 1); }
     }
 
+    // The tabs' captions in Filipino; the English caption stays the tab's name.
+    private static readonly Dictionary<string, string> CaptionsTL = new()
+    {
+        ["Inventory"] = "Imbentaryo", ["Character"] = "Tauhan", ["Weapons"] = "Sandata", ["Consumables"] = "Gamit", ["Artifacts"] = "Agimat",
+    };
+
     public static void Apply(GameObject? target, string caption, bool category)
     {
         if (!target || target!.GetComponent<InventoryTabStyle>()) return;
@@ -116,7 +122,7 @@ public class InventoryTabStyle : Behaviour
             icon.color = Color.white;
         }
         var rt = ItemUi.Child("Tab label", transform, 0.04f, 0.09f, 0.96f, 0.32f);
-        label = ItemUi.Label(rt, caption, category ? 16 : 18, 9, Ivory);
+        label = ItemUi.Label(rt, Stages.GameLanguage.Pick(caption, CaptionsTL.TryGetValue(caption, out var tl) ? tl : caption), category ? 16 : 18, 9, Ivory);
         if (toggle)
         {
             refreshHandler = Refresh;

@@ -76,7 +76,10 @@ public class ServiceCrashTests(Xunit.Abstractions.ITestOutputHelper output)
                     catch (CloudException) { return; } // the service is gone: this write was never acknowledged
                 }
             })).ToList();
-            await Task.Delay(1500);
+            // Kill once a fair stream has been acknowledged (a loaded machine may need longer than a fixed pause).
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (acknowledged.Count < 40 && DateTime.UtcNow < deadline) await Task.Delay(50);
+            await Task.Delay(200); // and let the kill land in the middle of writes
             service.Kill(); // SIGKILL: no shutdown, no flush
             await service.WaitForExitAsync();
             stop.Cancel();

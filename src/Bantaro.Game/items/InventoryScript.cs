@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Bantaro.Game.Core;
 using Bantaro.Game.UI;
+using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Text;
@@ -77,7 +78,7 @@ public class InventoryScript : Behaviour
         foreach (var w in info.inventoryweap)
         {
             var item = w;
-            AddCell(item, "LVL. " + item.level, item.rarity, SameItem(info.weaponequiped, item), _ => OnItemClick(item));
+            AddCell(item, GameLanguage.LevelBadge(item.level), item.rarity, SameItem(info.weaponequiped, item), _ => OnItemClick(item));
         }
         if (info.inventoryweap.Count > 0)
         {
@@ -96,7 +97,7 @@ public class InventoryScript : Behaviour
         {
             var item = g;
             bool equipped = (item.type == "Pendant" && SameItem(info.PendantEquiped, item)) || (item.type == "Ring" && SameItem(info.RingEquiped, item));
-            AddCell(item, "LVL. " + item.level, item.rarity, equipped, _ => OnItemClick(item));
+            AddCell(item, GameLanguage.LevelBadge(item.level), item.rarity, equipped, _ => OnItemClick(item));
         }
         if (info.inventorygear.Count > 0)
         {

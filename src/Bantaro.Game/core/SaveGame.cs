@@ -685,7 +685,7 @@ public class SaveGame : Behaviour
         Log.Info($"Applied {gold} pending Gold from a web top-up (live sync) for {playerData.name}");
         if (gold <= 0) return;
         string amount = gold.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
-        if (!Stages.GameLanguage.English)
+        if (!GameLanguage.English)
             Bantaro.Game.UI.NotYetAvailablePanel.ShowNotice("NATANGGAP ANG GOLD", "+" + amount + " Gold ang nadagdag sa iyong wallet.");
         else
             Bantaro.Game.UI.NotYetAvailablePanel.ShowNotice("GOLD RECEIVED", "+" + amount + " Gold added to your wallet.");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Text;
@@ -122,7 +123,7 @@ public class InventoryTabStyle : Behaviour
             icon.color = Color.white;
         }
         var rt = ItemUi.Child("Tab label", transform, 0.04f, 0.09f, 0.96f, 0.32f);
-        label = ItemUi.Label(rt, Stages.GameLanguage.Pick(caption, CaptionsTL.TryGetValue(caption, out var tl) ? tl : caption), category ? 16 : 18, 9, Ivory);
+        label = ItemUi.Label(rt, GameLanguage.Pick(caption, CaptionsTL.TryGetValue(caption, out var tl) ? tl : caption), category ? 16 : 18, 9, Ivory);
         if (toggle)
         {
             refreshHandler = Refresh;

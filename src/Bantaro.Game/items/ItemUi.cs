@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -10,20 +11,20 @@ internal static class ItemUi
 {
     public const string FontPath = "Fonts & Materials/LiberationSans SDF";
 
-    public static bool English => Stages.GameLanguage.English;
+    public static bool English => GameLanguage.English;
 
-    public static string T(string en, string tl) => Stages.GameLanguage.Pick(en, tl);
+    public static string T(string en, string tl) => GameLanguage.Pick(en, tl);
 
     /// <summary>An item's name as the player reads it: its Filipino name where it has one.</summary>
-    public static string Name(Core.ItemBase? item) => item is null ? "" : Stages.GameLanguage.PickOrEnglish(item.Itemname, item.ItemnameTL);
+    public static string Name(Core.ItemBase? item) => item is null ? "" : GameLanguage.PickOrEnglish(item.Itemname, item.ItemnameTL);
 
     /// <summary>An inventory record's name as the player reads it, from the shipped definition with the same id.</summary>
     public static string Name(Core.ItemData? item)
     {
         if (item is null) return "";
-        if (Stages.GameLanguage.English || string.IsNullOrEmpty(item.ItemID)) return item.Itemname ?? "";
+        if (GameLanguage.English || string.IsNullOrEmpty(item.ItemID)) return item.Itemname ?? "";
         var def = Resources.LoadAll<Core.ItemBase>("Items").FirstOrDefault(d => d && d.ItemID == item.ItemID);
-        return def is null ? item.Itemname ?? "" : Stages.GameLanguage.PickOrEnglish(item.Itemname, def.ItemnameTL);
+        return def is null ? item.Itemname ?? "" : GameLanguage.PickOrEnglish(item.Itemname, def.ItemnameTL);
     }
 
     /// <summary>The backdrop colour of an item of the given rarity; unknown rarities share the rarity-3 blue.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Bantaro.Game.Core;
 using Bantaro.Game.Online;
 using Bantaro.Game.Player;
 using Bantaro.Game.Stages;

@@ -1,3 +1,4 @@
+using Bantaro.Game.UI;
 using Bantaro.Game.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.Net;
@@ -75,7 +76,7 @@ public class Lobbyman : NetworkBehaviour
             Destroy(m.gameObject);
         }
         if (ListHandler.Instance) Destroy(ListHandler.Instance!.gameObject);
-        Neighbours.ReturnToModeSelection();
+        StartUI.ReturnToMenu(StartUI.ReturnScreen.ModeSelection);
     }
 
     /// <summary>Round-trip time to the server in milliseconds, or -1 without a transport.</summary>

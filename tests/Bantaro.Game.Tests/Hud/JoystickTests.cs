@@ -172,7 +172,7 @@ public class JoystickTests
         {
             GameBootstrap.Boot(new EngineOptions { DataDir = dir.FullName, ContentRoot = dir.FullName, LogToFile = false });
             var settings = Canvas("Settings");
-            SettingsPanelStyle.OpenControlsEditor!(settings);
+            SettingsPanelStyle.OpenControlsEditor(settings);
             Assert.True(JoystickEditor.IsOpen);
             Assert.NotNull(JoystickEditor.instance!.transform.Find("Safe area/Control layout preview"));
             Assert.Equal(0f, settings.GetComponent<CanvasGroup>()!.alpha);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Bantaro.Platform;
+using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
 

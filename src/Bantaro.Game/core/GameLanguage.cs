@@ -1,6 +1,6 @@
 using Bantaro.Platform;
 
-namespace Bantaro.Game.Stages;
+namespace Bantaro.Game.Core;
 
 /// <summary>
 /// The player's language, read from the preference "language" each time a text is shown: 0 English, any other

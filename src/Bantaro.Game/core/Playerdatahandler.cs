@@ -1,7 +1,6 @@
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.UI;
-using Bantaro.Game.Stages;
 
 namespace Bantaro.Game.Core;
 

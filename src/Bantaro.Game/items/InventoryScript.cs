@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Bantaro.Game.Core;
 using Bantaro.Game.UI;
-using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Text;

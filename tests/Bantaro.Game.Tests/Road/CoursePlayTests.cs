@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Bantaro.Game.Tests.Window;
+
+namespace Bantaro.Game.Tests.Road;
+
+/// <summary>
+/// The whole course played headless with nothing but input: the real program without a window, its frames run
+/// as fast as the machine allows, fed the same script a window road is (sign up, verify from the mail, sign in,
+/// make a character, every level with its fights, bosses, records, elders, chests and portal). Arcs 1 to 5 with
+/// both characters at once, each from a fresh data folder: arc 4's chapter pack is downloaded from the program's
+/// own service when the player first enters 4-1, the five statues stand in the gallery and arc 6 opens.
+/// </summary>
+[Collection("Engine")] // two programs at full speed: kept apart from the timed engine tests
+public class CoursePlayTests
+{
+    private static readonly string[] ArcsOneToFive = Arcs(1, 5);
+
+    [SkippableFact]
+    public void Both_characters_play_arcs_1_to_5_headless_from_a_fresh_start()
+    {
+        if (!File.Exists(WindowRun.DesktopDll())) throw new SkipTestException($"the desktop program is not built at {WindowRun.DesktopDll()}");
+        var roads = new[] { ("boy", false), ("girl", true) }.Select(r => Start(r.Item1, r.Item2)).ToList();
+        try
+        {
+            var until = DateTime.UtcNow.AddMinutes(9);
+            foreach (var road in roads)
+            {
+                int left = (int)Math.Max(0, (until - DateTime.UtcNow).TotalMilliseconds);
+                Assert.True(road.Program.WaitForExit(left), $"the {road.Character}'s course did not finish in 9 minutes\n{Tail(road.Program.Output)}");
+                Console.WriteLine($"{road.Character}: {road.Clock.Elapsed.TotalSeconds:0} s; {Line(road.Program.Output, "frames (")}");
+            }
+            foreach (var road in roads) Check(road, lastArc: 5);
+        }
+        finally
+        {
+            foreach (var road in roads) road.Program.Dispose();
+        }
+    }
+
+    private sealed record Road(string Character, bool Filipino, WindowRun.Running Program, string Data, Stopwatch Clock);
+
+    private static Road Start(string character, bool filipino)
+    {
+        var dir = Directory.CreateTempSubdirectory($"bantaro-course-{character}-").FullName;
+        var data = WindowRun.DataDir(dir, filipino ? 1 : 0);
+        var script = Path.Combine(dir, "course.script");
+        File.WriteAllText(script, Script(character, filipino, Path.Combine(dir, "shots"), ArcsOneToFive));
+        Console.WriteLine($"{character}: script and data in {dir}");
+        var clock = Stopwatch.StartNew();
+        return new Road(character, filipino, WindowRun.Start("unused.png", "--headless", "--data-dir", data, "--script", script), data, clock);
+    }
+
+    private static void Check(Road road, int lastArc)
+    {
+        string who = $"{road.Character}: ";
+        var r = road.Program.Result();
+        Assert.True(r.ExitCode == 0, who + Tail(r.Output));
+        Assert.Contains("Script: done.", r.Output);
+        using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(road.Data, "player.txt")));
+        var root = save.RootElement;
+        Assert.Equal(road.Character == "girl" ? 1 : 0, root.GetProperty("CharacterInfo").GetProperty("Character").GetInt32());
+        var stages = root.GetProperty("StageCompleted").EnumerateArray().ToList();
+        for (int arc = 1; arc <= lastArc; arc++)
+        {
+            var record = stages.FirstOrDefault(s => s.GetProperty("Arcnumber").GetInt32() == arc);
+            Assert.True(record.ValueKind == JsonValueKind.Object, $"{who}arc {arc} has no record");
+            for (int level = 1; level <= 3; level++)
+            {
+                Assert.True(record.GetProperty($"level{level}").GetBoolean(), $"{who}level {arc}-{level} is not recorded complete");
+                Assert.Equal(0, record.GetProperty($"level{level}HighestDifficultyCompleted").GetInt32());
+            }
+        }
+    }
+
+    /// <summary>
+    /// The course as a script: the window road's sign-up and levels, the chapter-pack prompt accepted where a
+    /// level first comes from a pack, then the gallery with one statue for each arc finished (and none for the
+    /// next), and the next arc's first level open on the map.
+    /// </summary>
+    internal static string Script(string character, bool filipino, string shots, IReadOnlyList<string> levels)
+    {
+        var s = PlayThroughWindowTests.SignUp(character, shots);
+        void Line(string text) => s.AppendLine(text);
+        foreach (var level in levels)
+        {
+            if (level is "4-1" or "7-1")
+            {
+                Line("# the level comes from a chapter pack: the player accepts its download");
+                Line("waitfor Chapter downloads/Chapter download/Download/Download 60");
+                Line("wait 0.3");
+                Line("click Chapter downloads/Chapter download/Download/Download");
+            }
+            PlayThroughWindowTests.Level(s, level, filipino, shots, last: level == levels[^1]);
+        }
+        PlayThroughWindowTests.Ending(s, int.Parse(levels[^1][..levels[^1].IndexOf('-')]), shots);
+        return s.ToString();
+    }
+
+    private static string[] Arcs(int first, int last) =>
+        Enumerable.Range(first, last - first + 1).SelectMany(a => new[] { $"{a}-1", $"{a}-2", $"{a}-3" }).ToArray();
+
+    private static string Line(string output, string text) =>
+        output.Split('\n').LastOrDefault(l => l.Contains(text, StringComparison.Ordinal))?.Trim() ?? "";
+
+    private static string Tail(string output)
+    {
+        var lines = output.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).ToArray();
+        return string.Join('\n', lines.Skip(Math.Max(0, lines.Length - 60)));
+    }
+}

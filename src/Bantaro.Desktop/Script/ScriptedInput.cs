@@ -34,7 +34,8 @@ namespace Bantaro.Desktop.Script;
 /// at the object from where the camera looks, as a player steers, until the player stands within DISTANCE
 /// metres of it on the ground; it steps sideways when something blocks the way.</item>
 /// <item><c>fight OBJECT [SECONDS]</c>: walks up to the object and attacks it (J, with the K and L skills
-/// whenever they are ready) until it is gone or inactive, the way a player fights an enemy.</item>
+/// whenever they are ready) until it is gone or inactive, the way a player fights an enemy; attacks start only
+/// within reach, as an attack holds the character still until it ends.</item>
 /// <item><c>shot FILE</c>: a screenshot of the next frame.</item>
 /// <item><c>openmail PATTERN</c>: follows the first link matching the pattern in the newest mail of the outbox
 /// (and presses the button of the page it opens), as a browser would.</item>
@@ -391,7 +392,9 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             keys.AddRange(KeysTowards(way));
         }
         else if (!fight) return Done();
-        if (fight && distance <= reach + 1.0f)
+        // Attacks only within reach: an attack holds the character still until its clip ends, so one started
+        // short of the enemy (which stops at its own striking distance) would keep him out of reach.
+        if (fight && distance <= reach)
         {
             double t = now - _started;
             if (t % 0.3 < 0.12) keys.Add(Key.J);

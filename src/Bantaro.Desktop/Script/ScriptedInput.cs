@@ -66,6 +66,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     private double _lastProgress;
     private double _sidestepUntil = -1;
     private int _sidestepSide = 1;
+    private int _stuck;
 
     /// <summary>Whether the script given with --script failed; the program then exits with a non-zero status.</summary>
     public static bool Failed { get; private set; }
@@ -323,6 +324,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         _realStarted = -1;
         _deadline = -1;
         _sidestepUntil = -1;
+        _stuck = 0;
         return true;
     }
 
@@ -369,8 +371,14 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             if (fight) return Done(); // the enemy is down
             return Fail(engine, $"no active object {target} to walk to");
         }
-        if (OutOfTime(engine, now, limit)) return Fail(engine, $"{(fight ? "could not defeat" : "could not reach")} {target} in {limit:0} s");
         var player = Bantaro.Game.Player.Controller.Player;
+        if (OutOfTime(engine, now, limit))
+        {
+            // Where the player was left says why: fallen, held still by an attack, or stuck behind something.
+            string where = !player ? "the player is not in the scene"
+                : $"the player stands {Vector3.Distance(player!.transform.position, goal.transform.position):0.0} m from it at {player.transform.position:0.0}{(player.isAttacking ? ", held in an attack" : "")}";
+            return Fail(engine, $"{(fight ? "could not defeat" : "could not reach")} {target} in {limit:0} s ({where})");
+        }
         if (!player) { Hold(Array.Empty<Key>()); return false; } // not there yet, or between lives
         var from = player!.transform.position;
         var to = goal.transform.position;
@@ -379,12 +387,14 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         var keys = new List<Key>();
         if (distance > reach)
         {
-            // Stuck against something for a second: step sideways for a moment, alternating sides.
+            // Stuck against something for a second: step sideways for a moment. Round something big (a house)
+            // the steps keep to one side and grow longer; after three the other side is tried.
             if ((from - _lastPlace).Length() > 0.25f) { _lastPlace = from; _lastProgress = now; }
             else if (now - _lastProgress > 1.0 && _sidestepUntil < now)
             {
-                _sidestepUntil = now + 0.7;
-                _sidestepSide = -_sidestepSide;
+                if (_stuck % 3 == 0) _sidestepSide = -_sidestepSide;
+                _sidestepUntil = now + 0.7 * (1 + _stuck % 3);
+                _stuck++;
                 _lastProgress = now;
             }
             var way = Vector3.Normalize(flat);

@@ -23,8 +23,9 @@ public class CoursePlayTests
     // with about half her health after the level's five soldiers and deals him about 400 a second while he
     // takes 64 to 74 of hers at each blow; nothing heals her in a level, so the fight is lost a few hundred
     // points short every time, and that of 2-3 in some runs. The road does not equip the chests' gear nor spend
-    // the upgrade points a player gathers, and the fight action only presses the keys. Kept here, not run,
-    // until the later bosses can be beaten on this road.
+    // the upgrade points a player gathers, and the fight action only presses the keys. The boy gets past that
+    // boss, but in some runs the walk from the last fight to the first record stays stuck (seen in 2-1 and 3-3;
+    // a failed walk now says where the player was left). Kept here, not run, until the road can finish.
     [Fact(Skip = "the girl falls to the 3-3 boss (and in some runs to the 2-3 boss) with the keys alone; run again once the road can beat them")]
     public void Both_characters_play_arcs_1_to_5_headless_from_a_fresh_start() => Play(5, minutes: 9);
 

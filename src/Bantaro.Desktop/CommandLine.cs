@@ -28,7 +28,9 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Bantaro [--scene NAME] [--frames N] [--screenshot FILE] [--headless] [--data-dir DIR]\n" +
         "               [--content DIR] [--size WxH] [--host | --join ADDRESS] [--script FILE]\n" +
-        "               [--frame-stats] [--service URL]";
+        "               [--frame-stats] [--service URL]\n" +
+        "  --headless with --script plays the script without a window as fast as the machine allows, in game\n" +
+        "  time (1/60 s a frame); its shot lines only log, as nothing is drawn.";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {

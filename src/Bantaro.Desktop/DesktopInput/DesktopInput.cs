@@ -20,6 +20,9 @@ public static class DesktopInputFeed
     private static readonly (KeyboardKey raylib, Key key)[] s_repeating =
         { (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow) };
 
+    /// <summary>The pad control Escape also feeds (the keyboard pad's start button).</summary>
+    public const string EscapeTwin = "<Gamepad>/start";
+
     /// <summary>How much of the look stick one pixel of right-button drag per frame gives.</summary>
     public const float LookPerPixel = 0.05f;
 
@@ -48,7 +51,7 @@ public static class DesktopInputFeed
     /// <summary>Reads the window's devices into the platform's; call once a frame before the engine steps.</summary>
     public static void Poll(int windowHeight)
     {
-        Bantaro.Platform.UI.KeyboardNavigation.escapeTwin = "<Gamepad>/start";
+        Bantaro.Platform.UI.KeyboardNavigation.escapeTwin = EscapeTwin;
         var kb = Keyboard.current;
         // Keys pressed since the last poll come from the window's queue first, so a key that went down and up
         // within one frame still reaches the platform (which keeps such a press for one poll).

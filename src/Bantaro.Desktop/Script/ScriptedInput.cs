@@ -34,7 +34,8 @@ namespace Bantaro.Desktop.Script;
 /// at the object from where the camera looks, as a player steers, until the player stands within DISTANCE
 /// metres of it on the ground; it steps sideways when something blocks the way.</item>
 /// <item><c>fight OBJECT [SECONDS]</c>: walks up to the object and attacks it (J, with the K and L skills
-/// whenever they are ready) until it is gone or inactive, the way a player fights an enemy.</item>
+/// whenever they are ready) until it is gone or inactive, the way a player fights an enemy; attacks start only
+/// within reach, as an attack holds the character still until it ends.</item>
 /// <item><c>shot FILE</c>: a screenshot of the next frame.</item>
 /// <item><c>openmail PATTERN</c>: follows the first link matching the pattern in the newest mail of the outbox
 /// (and presses the button of the page it opens), as a browser would.</item>
@@ -65,9 +66,34 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     private double _lastProgress;
     private double _sidestepUntil = -1;
     private int _sidestepSide = 1;
+    private int _stuck;
 
     /// <summary>Whether the script given with --script failed; the program then exits with a non-zero status.</summary>
     public static bool Failed { get; private set; }
+
+    /// <summary>
+    /// The script's clock in seconds: real time in a window. A headless run that does not wait for real time
+    /// counts game time instead, so waits, taps and the rhythm of attacks keep to the frames the game ran;
+    /// its time limits then also wait for as many real seconds, so a slow service is given the time a window
+    /// would give it.
+    /// </summary>
+    public static Func<Engine, double> Clock = e => e.RealTime;
+
+    /// <summary>Takes the screenshot a <c>shot</c> line asks for (the window's; a headless run only logs it).</summary>
+    public static Func<string, bool> TakeShot = WindowHost.SaveScreenshot;
+
+    /// <summary>Resizes the window for a <c>resize</c> line (the window's; a headless run changes its screen size).</summary>
+    public static Action<int, int> ResizeWindow = Raylib_cs.Raylib.SetWindowSize;
+
+    // The real time at which the running wait or action started, for the real-time floor of its limit.
+    private double _realStarted = -1;
+
+    /// <summary>
+    /// The script waits in this frame for something the game brings about in its own time (an object, a text,
+    /// a scene, a mail, a button not yet enabled), which may come from outside it: a service, a download, a
+    /// worker. A headless run that does not wait for real time keeps such frames to real time.
+    /// </summary>
+    public bool WaitingOnGame { get; private set; }
 
     private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
     private static readonly Key[] FightKeys = { Key.W, Key.A, Key.S, Key.D, Key.J, Key.K, Key.L };
@@ -75,6 +101,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     public void BeforeStep(Engine engine, int width, int height)
     {
         if (ScriptPath is null || _failed) return;
+        WaitingOnGame = false;
         _lines ??= File.ReadAllLines(ScriptPath).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
         var ts = Touchscreen.current;
         if (_touch.Count > 0)
@@ -92,7 +119,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     private bool Run(Engine engine, string line)
     {
         var (cmd, arg) = Split(line);
-        double now = engine.RealTime;
+        double now = Clock(engine);
         switch (cmd)
         {
             case "wait":
@@ -114,8 +141,9 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                     _ => TextShown(target),
                 };
                 if (ok) { _deadline = -1; return true; }
-                if (_deadline < 0) _deadline = now + secs;
-                if (now > _deadline) return Fail(engine, $"gave up waiting for {cmd} {target}");
+                if (_deadline < 0) { _deadline = now + secs; _realStarted = engine.RealTime; }
+                if (now > _deadline && engine.RealTime - _realStarted > secs) return Fail(engine, $"gave up waiting for {cmd} {target}");
+                WaitingOnGame = true;
                 return false;
             }
             case "hold":
@@ -134,6 +162,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             {
                 var go = Find(arg);
                 if (go is null) return Fail(engine, $"no active object {arg} to click");
+                if (!Tappable(engine, go, now)) return false;
                 if (!Tap(go, arg)) return Fail(engine, $"{arg} has no rectangle");
                 _next++;
                 return false;
@@ -142,6 +171,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             {
                 var go = FindText(arg);
                 if (go is null) return Fail(engine, $"no text \"{arg}\" on screen to click");
+                if (!Tappable(engine, go, now)) return false;
                 Tap(go, "\"" + arg + "\"");
                 _next++;
                 return false;
@@ -165,8 +195,8 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 var (target, secs) = TargetAndTimeout(arg);
                 var go = Find(target);
                 if (go is null) return Done();
-                if (_started < 0) _started = now;
-                if (now - _started > secs) return Fail(engine, $"{target} was still open after {secs:0} s of taps");
+                if (_started < 0) { _started = now; _realStarted = engine.RealTime; }
+                if (OutOfTime(engine, now, secs)) return Fail(engine, $"{target} was still open after {secs:0} s of taps");
                 if (now < _waitUntil) return false;
                 if (!Tap(go, target)) return Fail(engine, $"{target} has no rectangle");
                 _waitUntil = now + 0.4;
@@ -186,8 +216,8 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 _next++;
                 return false;
             case "openmail":
-                if (_mailFetch is null) { _mailFetch = OpenMail(engine.DataDir, arg); return false; }
-                if (!_mailFetch.IsCompleted) return false;
+                if (_mailFetch is null) { _mailFetch = OpenMail(engine.DataDir, arg); WaitingOnGame = true; return false; }
+                if (!_mailFetch.IsCompleted) { WaitingOnGame = true; return false; }
                 var result = _mailFetch.IsFaulted ? "failed: " + _mailFetch.Exception!.GetBaseException().Message : _mailFetch.Result;
                 _mailFetch = null;
                 Log.Info("Script: mail link " + result);
@@ -196,7 +226,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             {
                 var wh = arg.Split('x', 'X');
                 if (wh.Length != 2 || !int.TryParse(wh[0], out var rw) || !int.TryParse(wh[1], out var rh)) return Fail(engine, "resize needs WIDTHxHEIGHT");
-                Raylib_cs.Raylib.SetWindowSize(rw, rh);
+                ResizeWindow(rw, rh);
                 _next++;
                 return false;
             }
@@ -218,7 +248,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     {
         if (_releaseKey is { } k) { Keyboard.current.SetKey(k, false, Source); _releaseKey = null; }
         if (_pendingShot is null) return;
-        WindowHost.SaveScreenshot(_pendingShot);
+        TakeShot(_pendingShot);
         _pendingShot = null;
     }
 
@@ -229,6 +259,19 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         _failed = true;
         Failed = true;
         engine.Quit();
+        return false;
+    }
+
+    // A player taps a button once it is enabled (a form waiting for the service shows none): the tap waits
+    // for that, for the default time limit, and then goes ahead anyway.
+    private bool Tappable(Engine engine, GameObject go, double now)
+    {
+        Selectable? button = null;
+        for (var t = go.transform; t is not null && button is null; t = t.parent) button = t.gameObject.GetComponent<Selectable>();
+        if (button is null || button.IsInteractable()) { _deadline = -1; return true; }
+        if (_deadline < 0) { _deadline = now + 20; _realStarted = engine.RealTime; }
+        if (now > _deadline && engine.RealTime - _realStarted > 20) { Log.Warning($"Script: {go.name} stayed disabled; tapped anyway."); _deadline = -1; return true; }
+        WaitingOnGame = true;
         return false;
     }
 
@@ -276,8 +319,10 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         Hold(Array.Empty<Key>());
         _waitUntil = -1;
         _started = -1;
+        _realStarted = -1;
         _deadline = -1;
         _sidestepUntil = -1;
+        _stuck = 0;
         return true;
     }
 
@@ -313,6 +358,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         if (_started < 0)
         {
             _started = now;
+            _realStarted = engine.RealTime;
             _lastProgress = now;
             _lastPlace = Vector3.Zero;
             Log.Info($"Script: {(fight ? "fight" : "walk to")} {target}");
@@ -323,8 +369,14 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             if (fight) return Done(); // the enemy is down
             return Fail(engine, $"no active object {target} to walk to");
         }
-        if (now - _started > limit) return Fail(engine, $"{(fight ? "could not defeat" : "could not reach")} {target} in {limit:0} s");
         var player = Bantaro.Game.Player.Controller.Player;
+        if (OutOfTime(engine, now, limit))
+        {
+            // Where the player was left says why: fallen, held still by an attack, or stuck behind something.
+            string where = !player ? "the player is not in the scene"
+                : $"the player stands {Vector3.Distance(player!.transform.position, goal.transform.position):0.0} m from it at {player.transform.position:0.0}{(player.isAttacking ? ", held in an attack" : "")}";
+            return Fail(engine, $"{(fight ? "could not defeat" : "could not reach")} {target} in {limit:0} s ({where})");
+        }
         if (!player) { Hold(Array.Empty<Key>()); return false; } // not there yet, or between lives
         var from = player!.transform.position;
         var to = goal.transform.position;
@@ -333,12 +385,14 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         var keys = new List<Key>();
         if (distance > reach)
         {
-            // Stuck against something for a second: step sideways for a moment, alternating sides.
+            // Stuck against something for a second: step sideways for a moment. Round something big (a house)
+            // the steps keep to one side and grow longer; after three the other side is tried.
             if ((from - _lastPlace).Length() > 0.25f) { _lastPlace = from; _lastProgress = now; }
             else if (now - _lastProgress > 1.0 && _sidestepUntil < now)
             {
-                _sidestepUntil = now + 0.7;
-                _sidestepSide = -_sidestepSide;
+                if (_stuck % 3 == 0) _sidestepSide = -_sidestepSide;
+                _sidestepUntil = now + 0.7 * (1 + _stuck % 3);
+                _stuck++;
                 _lastProgress = now;
             }
             var way = Vector3.Normalize(flat);
@@ -346,7 +400,9 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             keys.AddRange(KeysTowards(way));
         }
         else if (!fight) return Done();
-        if (fight && distance <= reach + 1.0f)
+        // Attacks only within reach: an attack holds the character still until its clip ends, so one started
+        // short of the enemy (which stops at its own striking distance) would keep him out of reach.
+        if (fight && distance <= reach)
         {
             double t = now - _started;
             if (t % 0.3 < 0.12) keys.Add(Key.J);
@@ -357,6 +413,9 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         Hold(keys.Distinct().Where(k => (fight ? FightKeys : MoveKeys).Contains(k)).ToList());
         return false;
     }
+
+    // The running action's limit has passed on the script's clock and in real time.
+    private bool OutOfTime(Engine engine, double now, double limit) => now - _started > limit && engine.RealTime - _realStarted > limit;
 
     // The movement keys a player presses to go along a ground direction, seen from the camera.
     private static IEnumerable<Key> KeysTowards(Vector3 way)

@@ -91,19 +91,26 @@ public class PlayThroughWindowTests
     /// <summary>The whole road as a script: the sign-up fixture, then each level from its own files.</summary>
     internal static string Script(string character, bool filipino, string shots)
     {
-        var s = new StringBuilder(File.ReadAllText(WindowRun.Fixture("Road/SignUp.script"))
-            .Replace("SHOTS", shots)
-            .Replace("EMAIL", $"road.{character}@example.com")
-            .Replace("USER", "Road" + char.ToUpperInvariant(character[0]) + character[1..])
-            .Replace("CHOOSE", character == "girl" ? "click MainCanvas/CharacterSelect/Panel/Choices/To girl Toggle" : "# the boy is chosen at first"));
-        foreach (var level in Levels) Level(s, level, filipino, shots);
+        var s = SignUp(character, shots);
+        foreach (var level in Levels) Level(s, level, filipino, shots, last: level == Levels[^1]);
+        Ending(s, 1, shots);
+        return s.ToString();
+    }
+
+    /// <summary>
+    /// The end of a road that finished arcs 1 to <paramref name="arcs"/>: back on the map, the gallery with the
+    /// statue of every arc finished (the player walks to each; the next arc's is not there), then the next arc's
+    /// first level open on the map.
+    /// </summary>
+    internal static void Ending(StringBuilder s, int arcs, string shots)
+    {
         s.AppendLine($"""
-            # Back on the map with arc 1 complete; the arc-1 statue stands in the gallery; arc 2's first level opens.
+            # Back on the map with arc {arcs} complete; the statues stand in the gallery; arc {arcs + 1}'s first level opens.
             click Dialogue/Complete/Panel/Home
             scene MainMenu 60
             waitfor MainCanvas/ArcStage/AdventureSelection 20
             wait 0.5
-            shot {shots}/90-map-after-arc-1.png
+            shot {shots}/90-map-after-arc-{arcs}.png
             click MainCanvas/ArcStage/AdventureSelection/Back to modes
             waitfor MainCanvas/ArcStage/ModeSelection/Back to menu 5
             click MainCanvas/ArcStage/ModeSelection/Back to menu
@@ -115,8 +122,14 @@ public class PlayThroughWindowTests
             shot {shots}/91-achievements.png
             click View
             scene Achievement 30
-            waitfor {ArcOneStatue()} 10
-            walkto {ArcOneStatue()} 3 30
+            """);
+        for (int arc = 1; arc <= arcs; arc++)
+        {
+            s.AppendLine($"waitfor {Statue(arc)} 10");
+            s.AppendLine($"walkto {Statue(arc)} 3 30");
+        }
+        if (arcs < 10) s.AppendLine($"waitgone {Statue(arcs + 1)} 2");
+        s.AppendLine($"""
             wait 0.5
             shot {shots}/92-gallery-statue.png
             click Gallery UI/Back
@@ -128,23 +141,42 @@ public class PlayThroughWindowTests
             waitfor MainCanvas/ArcStage/ModeSelection 5
             click MainCanvas/ArcStage/ModeSelection/Adventure
             waitfor MainCanvas/ArcStage/AdventureSelection 5
-            click MainCanvas/ArcStage/AdventureSelection/Tabs/dds
-            waitfor MainCanvas/ArcStage/AdventureSelection/Regions/dds map/Arc 2 5
-            click MainCanvas/ArcStage/AdventureSelection/Regions/dds map/Arc 2
-            waitfor MainCanvas/ArcStage/AdventureSelection/ArcDetails 5
-            wait 0.3
-            shot {shots}/93-arc-2.png
-            click MainCanvas/ArcStage/AdventureSelection/ArcDetails/Level 1
-            waitfor DifficultySelectPopup 5
-            wait 0.3
-            shot {shots}/94-arc-2-level-1-open.png
-            quit
             """);
-        return s.ToString();
+        if (arcs < 10)
+        {
+            string region = Region(arcs + 1);
+            s.AppendLine($"""
+                click MainCanvas/ArcStage/AdventureSelection/Tabs/{region}
+                waitfor MainCanvas/ArcStage/AdventureSelection/Regions/{region} map/Arc {arcs + 1} 5
+                click MainCanvas/ArcStage/AdventureSelection/Regions/{region} map/Arc {arcs + 1}
+                waitfor MainCanvas/ArcStage/AdventureSelection/ArcDetails 5
+                wait 0.3
+                shot {shots}/93-arc-{arcs + 1}.png
+                click MainCanvas/ArcStage/AdventureSelection/ArcDetails/Level 1
+                waitfor DifficultySelectPopup 5
+                wait 0.3
+                shot {shots}/94-arc-{arcs + 1}-level-1-open.png
+                """);
+        }
+        s.AppendLine("quit");
     }
 
-    // One level: the opening, the fights, the records and their elders, the chests, the portal and the results.
-    private static void Level(StringBuilder s, string level, bool filipino, string shots)
+    // The map's tab that holds an arc's marker.
+    private static string Region(int arc) => arc switch { 2 => "dds", 3 or 5 => "bisaya", _ => "Luzon" };
+
+    /// <summary>The sign-up fixture for one character: from the splash to the difficulty of level 1-1.</summary>
+    internal static StringBuilder SignUp(string character, string shots) =>
+        new(File.ReadAllText(WindowRun.Fixture("Road/SignUp.script"))
+            .Replace("SHOTS", shots)
+            .Replace("EMAIL", $"road.{character}@example.com")
+            .Replace("USER", "Road" + char.ToUpperInvariant(character[0]) + character[1..])
+            .Replace("CHOOSE", character == "girl" ? "click MainCanvas/CharacterSelect/Panel/Choices/To girl Toggle" : "# the boy is chosen at first"));
+
+    /// <summary>
+    /// One level: the opening, the fights, the records and their elders, the chests, the portal and the results;
+    /// all but the last level of a road go on with the results' Continue.
+    /// </summary>
+    internal static void Level(StringBuilder s, string level, bool filipino, string shots, bool last)
     {
         using var history = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "tools", "levels", "history", level + ".json")));
         string shot = $"{shots}/{level}";
@@ -198,7 +230,13 @@ public class PlayThroughWindowTests
             Line("key Escape");
             Line("waitgone HUD/Pause menu 5");
         }
-        foreach (var mob in mobs) Line($"fight Mobs/{mob} 120");
+        foreach (var mob in mobs)
+        {
+            // A boss level's bar shows the boss while it lives and goes when it falls.
+            if (mob == "Boss") Line("waitfor Boss/BossBar/Panel 5");
+            Line($"fight Mobs/{mob} 120");
+            if (mob == "Boss") Line("waitgone Boss/BossBar/Panel 10");
+        }
         Line("wait 1");
         Line($"shot {shot}-10-enemies-defeated.png");
 
@@ -276,24 +314,33 @@ public class PlayThroughWindowTests
         Line("waitfor Dialogue/Complete 10");
         Line("wait 1");
         Line($"shot {shot}-31-results.png");
-        if (level != Levels[^1]) Line("click Dialogue/Complete/Panel/Continue");
+        if (!last) Line("click Dialogue/Complete/Panel/Continue");
     }
 
-    // The gallery's first statue is arc 1's (its manager lists one statue per arc, in order).
-    private static string ArcOneStatue()
+    /// <summary>The gallery's statue of an arc (its manager lists one statue per arc, in order).</summary>
+    internal static string Statue(int arc)
     {
         using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "content", "Scenes", "Achievement.json")));
         return scene.RootElement.GetProperty("objects").EnumerateArray()
             .SelectMany(o => o.TryGetProperty("components", out var c) ? c.EnumerateArray() : Enumerable.Empty<JsonElement>())
             .First(c => c.GetProperty("type").GetString() == "Achievementmanager")
-            .GetProperty("fields").GetProperty("statues")[0].GetString()!;
+            .GetProperty("fields").GetProperty("statues")[arc - 1].GetString()!;
     }
 
     private static List<string> Children(string level, string name)
     {
-        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "content", "Scenes", level + ".json")));
+        using var scene = JsonDocument.Parse(File.ReadAllText(SceneFile(level)));
         return scene.RootElement.GetProperty("objects").EnumerateArray().First(o => o.TryGetProperty("name", out var n) && n.GetString() == name)
             .GetProperty("children").EnumerateArray().Select(c => c.GetProperty("name").GetString()!).ToList();
+    }
+
+    // A built-in level's scene, or the scene in the source of the chapter pack that ships it.
+    private static string SceneFile(string level)
+    {
+        var content = Path.Combine(WindowRun.RepoRoot(), "content");
+        var builtIn = Path.Combine(content, "Scenes", level + ".json");
+        if (File.Exists(builtIn)) return builtIn;
+        return Directory.GetDirectories(Path.Combine(content, "Packs")).Select(d => Path.Combine(d, level + ".json")).First(File.Exists);
     }
 
     private static List<string> Strings(JsonElement e, string key) => e.GetProperty(key).EnumerateArray().Select(x => x.GetString()!).ToList();

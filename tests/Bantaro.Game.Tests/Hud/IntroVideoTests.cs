@@ -29,6 +29,53 @@ internal static class IntroVideo
 [Collection("Engine")]
 public class IntroVideoTests
 {
+    /// <summary>
+    /// Every arc's catalogue entry names its shipped clip (small, 640x360, 6 to 10 s, with its music), and exactly
+    /// the arc's first level holds the overlay, which brings the character in when it ends.
+    /// </summary>
+    [Fact]
+    public void Each_arc_s_first_level_and_only_it_plays_the_arc_s_own_clip()
+    {
+        using var run = new Core.GameRun();
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var catalogue = Resources.Load<StageSO>("Data/ArcCatalogue")!;
+        Assert.Equal(Enumerable.Range(1, 10), catalogue.Stages.Select(s => s.Arcnumber));
+        foreach (var arc in catalogue.Stages)
+        {
+            Assert.Equal($"Arc{arc.Arcnumber}Intro", arc.videopath);
+            Assert.Equal(arc.videopath, arc.video!.name); // the catalogue's clip and its resource name agree
+            var clip = Path.Combine(content, "Resources", "Video", arc.videopath + ".mp4");
+            Assert.InRange(new FileInfo(clip).Length, 50_000, 500_000);
+            if (VideoPlayer.DecoderInstalled) AssertClipShape(clip);
+            foreach (var (scene, first) in new[] { (arc.lvl1SceneName!, true), (arc.lvl2SceneName!, false), (arc.lvl3SceneName!, false) })
+            {
+                Content.ChapterPackFiles.OpenPackOf(scene);
+                Assert.Null(SceneManager.LoadSceneNow(scene));
+                var intro = EngineObject.FindObjectsOfType<VideoManager>(true);
+                if (!first) { Assert.Empty(intro); continue; }
+                var overlay = Assert.Single(intro);
+                Assert.Same(GameObject.FindIncludingInactive("Player"), overlay.game);
+                Assert.False(overlay.game!.activeSelf, $"{scene}: the character's object is on before the intro ends");
+                Assert.NotNull(overlay.GetComponent<VideoPlayer>()!.targetTexture);
+            }
+        }
+    }
+
+    private static void AssertClipShape(string clip)
+    {
+        var psi = new ProcessStartInfo("ffprobe") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-show_entries", "stream=codec_type,width,height:format=duration", "-of", "default=noprint_wrappers=1", clip })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var info = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.Contains("width=640", info);
+        Assert.Contains("height=360", info);
+        Assert.Contains("codec_type=audio", info);
+        var duration = double.Parse(info.Split('\n').First(l => l.StartsWith("duration=", StringComparison.Ordinal))[9..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(duration, 6, 10);
+    }
+
     [SkippableFact]
     public void A_clip_that_stops_feeding_frames_gives_way_to_the_level_after_fifteen_seconds_of_real_time_even_while_paused()
     {

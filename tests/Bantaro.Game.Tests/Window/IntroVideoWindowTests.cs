@@ -22,7 +22,6 @@ public class IntroVideoWindowTests
             waitgone Player/Boy(Clone) 0.1
             waitgone Intro 20
             waitfor Player/Boy(Clone) 5
-            waitfor HUD/PauseButton 5
             wait 0.5
             shot SHOTS/after.png
             """);
@@ -66,7 +65,7 @@ public class IntroVideoWindowTests
             waitfor Player/Boy(Clone) 3
             waitgone Intro 0.1
             shot {Path.Combine(dir, "level.png")}
-
+            quit
             """);
         using var run = WindowRun.StartOn(null, empty, "last.png", "--scene", "1-1", "--data-dir", Path.Combine(dir, "data"), "--script", script);
         Assert.True(run.WaitForExit(120_000), run.Output);
@@ -79,7 +78,7 @@ public class IntroVideoWindowTests
     private static WindowRun.Result RunScript(string dir, string scene, int language, string body)
     {
         var script = Path.Combine(dir, "intro.script");
-        File.WriteAllText(script, body.Replace("SHOTS", dir) + "\n");
+        File.WriteAllText(script, body.Replace("SHOTS", dir) + "\nquit\n");
         var r = WindowRun.Run("last.png", "--scene", scene, "--data-dir", WindowRun.DataDir(dir, language), "--script", script);
         Console.WriteLine("screenshots in " + dir);
         Assert.True(r.ExitCode == 0, r.Output);

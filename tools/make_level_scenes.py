@@ -203,7 +203,7 @@ def dialogue_canvas():
                      {**ui("Spirit", (0.35, 0.82), (0.65, 0.95), [img((0.9, 0.97, 1, 0.9), False)], [label("Text", "", 20, color=(0.1, 0.15, 0.25, 1))]), "active": False},
                      ui("Toasts", (0, 0), (1, 1), [])]}, "Dialogue")
 
-INTRO_SCREEN = "Textures/IntroVideo"
+INTRO_SCREEN = "Textures/Intro/Screen"
 def intro_overlay(game):
     """The intro video overlay: the clip fitted over a black letterbox above the HUD, and a skip button (Escape skips too)."""
     skip = button("Skip", "Skip", "Intro", "skip", (0.86, 0.88), (0.98, 0.95), color=(0.08, 0.1, 0.16, 0.85), size=22, tl="Laktawan")

@@ -6,10 +6,11 @@ using Bantaro.Platform.Rendering;
 namespace Bantaro.Desktop.Flyover;
 
 /// <summary>
-/// Flies the main camera over the open level for the arcs' intro clips (<c>--flyover DIR</c>): a slow arc round
-/// the middle of the level's ground, high at the start and lower at the end, looking at the middle, through a camera of its own drawn over the level's. It moves the
-/// camera after the engine's step and before the 3D pass draws. The window host steps the game at a fixed 1/30 s and writes every
-/// frame; the run's <c>--frames</c> is the length of the flight.
+/// Flies a camera over the open level for the arcs' intro clips (<c>--flyover DIR</c>): a slow arc round the
+/// middle of the level's ground, high at the start and lower at the end, looking at the middle, through a camera
+/// of its own drawn over the level's. It moves the camera after the engine's step and before the 3D pass draws.
+/// The window host steps the game at a fixed 1/30 s and writes every frame; the run's <c>--frames</c> is the
+/// length of the flight.
 /// </summary>
 public sealed class FlyoverPass : IDrawPass
 {

@@ -67,7 +67,7 @@ public class IntroVideoWindowTests
             shot {Path.Combine(dir, "level.png")}
             quit
             """);
-        using var run = WindowRun.StartOn(null, empty, "last.png", "--scene", "1-1", "--data-dir", Path.Combine(dir, "data"), "--script", script);
+        using var run = WindowRun.StartWithSearchPath(empty, "last.png", "--scene", "1-1", "--data-dir", Path.Combine(dir, "data"), "--script", script);
         Assert.True(run.WaitForExit(120_000), run.Output);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Script: done.", run.Output);

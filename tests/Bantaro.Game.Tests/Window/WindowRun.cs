@@ -49,10 +49,12 @@ public static class WindowRun
     public static Running Start(string screenshotName, params string[] args) => StartOn(null, screenshotName, args);
 
     /// <summary>Starts the program on a given X display (null: the tests' display, else its own under xvfb-run).</summary>
-    public static Running StartOn(string? display, string screenshotName, params string[] args) => StartOn(display, null, screenshotName, args);
+    public static Running StartOn(string? display, string screenshotName, params string[] args) => StartCore(display, null, screenshotName, args);
 
-    /// <summary>As above, with the game's own search path set to <paramref name="gamePath"/> (to hide a program from it).</summary>
-    public static Running StartOn(string? display, string? gamePath, string screenshotName, params string[] args)
+    /// <summary>Starts the program with its own search path set to <paramref name="gamePath"/> (to hide a program from it).</summary>
+    public static Running StartWithSearchPath(string gamePath, string screenshotName, params string[] args) => StartCore(null, gamePath, screenshotName, args);
+
+    private static Running StartCore(string? display, string? gamePath, string screenshotName, string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("bantaro-window-").FullName;
         var shot = Path.Combine(dir, screenshotName);

@@ -203,6 +203,16 @@ def dialogue_canvas():
                      {**ui("Spirit", (0.35, 0.82), (0.65, 0.95), [img((0.9, 0.97, 1, 0.9), False)], [label("Text", "", 20, color=(0.1, 0.15, 0.25, 1))]), "active": False},
                      ui("Toasts", (0, 0), (1, 1), [])]}, "Dialogue")
 
+INTRO_SCREEN = "Textures/Intro/Screen"
+def intro_overlay(game):
+    """The intro video overlay: the clip fitted over a black letterbox above the HUD, and a skip button (Escape skips too)."""
+    skip = button("Skip", "Skip", "Intro", "skip", (0.86, 0.88), (0.98, 0.95), color=(0.08, 0.1, 0.16, 0.85), size=22, tl="Laktawan")
+    skip["components"].append({"type": "CancelAction"})
+    return {"name": "Intro", "components": CANVAS(200) + [
+        {"type": "VideoPlayer", "fields": {"playOnAwake": False, "targetTexture": INTRO_SCREEN}},
+        {"type": "VideoManager", "fields": {"game": game}}],
+        "children": [ui("Picture", (0, 0), (1, 1), [{"type": "RawImage", "fields": {"texture": INTRO_SCREEN, "raycastTarget": False}}]), skip]}
+
 def boss_bar():
     bar = {"name": "BossBar", "components": [rect((0.5, 1), (0.5, 1), (0, -125), (560, 70)),  # below the player's bars
         {"type": "Slider", "fields": {"fillRect": "Boss/BossBar/Panel/Bar/Fill", "interactable": False, "minValue": 0, "maxValue": 1, "value": 1}},
@@ -379,9 +389,13 @@ def level(scene, hist, lay, out=None, only=None, call=None):
         # the shared card's buttons have no target of their own: each level binds them to its portal, with the method
         {"name": "Home", "components": [{"type": "SceneButton", "fields": {"target": "Portal", "method": "returnhome"}}]},
         {"name": "Continue", "components": [{"type": "SceneButton", "fields": {"target": "Portal", "method": "ActivatePortal"}}]}]}]}]})
+    # An arc's first level opens with the arc's intro clip (the catalogue's videopath); the character, made from
+    # the save, comes in when the clip ends or is skipped.
+    intro = out is None and lvl == 1
+    if intro: objects.append(intro_overlay("Player"))
     # The character the player chose is made from the save when the level starts.
     objects.append({"name": "Player", "position": xz(lay.get("start", [0, 0])), "components": [{"type": "ManagePlayer", "fields": {
-        "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}]})
+        "Characters": [{"resource": "Prefabs/Characters/Boy"}, {"resource": "Prefabs/Characters/Girl"}]}}], **({"active": False} if intro else {})})
     dump(os.path.join(scene_folder(ROOT, name), f'{name}.json'), {"objects": objects})
 
 # ---------------------------------------------------------------- checks of the two files of a level
@@ -431,6 +445,7 @@ def load(kind, scene):
     with open(os.path.join(LEVELS, kind, f'{scene}.json'), encoding='utf-8') as f: return json.load(f)
 
 TEMPLATES = stage_templates()
+dump(f'{R}/{INTRO_SCREEN}.json', {"renderTexture": {"width": 640, "height": 360, "depth": 16}})
 art_templates()
 built = []
 for scene in STAGE_SCENES:

@@ -23,12 +23,14 @@ public sealed class CommandLine
     public string? Script { get; private set; }
     /// <summary>Print the frame times (after the first 60 frames) at exit.</summary>
     public bool FrameStats { get; private set; }
+    /// <summary>A folder to film a flight over the scene into, frame by frame, for the arcs' intro clips.</summary>
+    public string? Flyover { get; private set; }
     public string? Error { get; private set; }
 
     public const string Usage =
         "usage: Bantaro [--scene NAME] [--frames N] [--screenshot FILE] [--headless] [--data-dir DIR]\n" +
         "               [--content DIR] [--size WxH] [--host | --join ADDRESS] [--script FILE]\n" +
-        "               [--frame-stats] [--service URL]\n" +
+        "               [--frame-stats] [--service URL] [--flyover DIR]\n" +
         "  --headless with --script plays the script without a window as fast as the machine allows, in game\n" +
         "  time (1/60 s a frame); its shot lines only log, as nothing is drawn.";
 
@@ -61,6 +63,7 @@ public sealed class CommandLine
                 case "--join": c.Join = Next() ?? c.Fail("--join needs an address"); break;
                 case "--script": c.Script = Next() ?? c.Fail("--script needs a file"); break;
                 case "--frame-stats": c.FrameStats = true; break;
+                case "--flyover": c.Flyover = Next() ?? c.Fail("--flyover needs a folder"); break;
                 case "--service":
                 {
                     var url = Next();
@@ -73,6 +76,7 @@ public sealed class CommandLine
             }
         }
         if (c.Host && c.Join is not null) c.Fail("--host and --join cannot be used together");
+        if (c.Flyover is not null && (c.Headless || c.Frames is null)) c.Fail("--flyover needs a window and --frames");
         return c;
     }
 

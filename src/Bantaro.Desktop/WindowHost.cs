@@ -26,6 +26,14 @@ public static class WindowHost
             window.Restore(cmd.SizeGiven);
             var audio = new AudioDevice.AudioDeviceUpdate();
             var passes = CreatePasses();
+            if (cmd.Flyover is not null)
+            {
+                // A flight for a clip: the world only, no menus, HUD or script, at a fixed step.
+                Flyover.FlyoverPass.OutputDir = cmd.Flyover;
+                Flyover.FlyoverPass.Frames = cmd.Frames!.Value;
+                Directory.CreateDirectory(cmd.Flyover);
+                passes.RemoveAll(p => p is UiPass.UiPass or Render3D.ImmediateGuiPass or Script.ScriptedInput);
+            }
             var polls = passes.OfType<IFramePoll>().ToArray();
             int frames = 0;
             var stats = cmd.FrameStats ? new FrameStats() : null;
@@ -40,7 +48,7 @@ public static class WindowHost
                 WindowState.Height = h;
                 audio.BeforeStep(session.Engine);
                 foreach (var p in polls) p.BeforeStep(session.Engine, w, h);
-                session.Engine.Step(Raylib.GetFrameTime());
+                session.Engine.Step(cmd.Flyover is null ? Raylib.GetFrameTime() : 1f / Flyover.FlyoverPass.FramesPerSecond);
                 window.Frame();
                 audio.AfterStep();
                 frames++;
@@ -51,6 +59,7 @@ public static class WindowHost
                 foreach (var p in passes) p.Draw(session.Engine, w, h);
                 if (session.StartError is not null) DrawError(session.StartError, w, h);
                 if (last && cmd.Screenshot is not null) shotFailed = !SaveScreenshot(cmd.Screenshot);
+                if (cmd.Flyover is not null) shotFailed |= !SaveScreenshot(Path.Combine(cmd.Flyover, $"{frames:D5}.png"), quiet: true);
                 Raylib.EndDrawing();
                 stats?.EndFrame();
                 if (last) break;
@@ -71,6 +80,7 @@ public static class WindowHost
     /// </summary>
     public static List<IDrawPass> CreatePasses() => new()
     {
+        new Flyover.FlyoverPass(), // idle unless --flyover films a clip
         new Render3D.Render3DPass(),
         new UiPass.UiPass(),
         new Render3D.ImmediateGuiPass(),
@@ -84,7 +94,7 @@ public static class WindowHost
         Raylib.DrawText(message, Math.Max(8, (w - tw) / 2), h / 2 - 10, 20, Raylib_cs.Color.White);
     }
 
-    internal static bool SaveScreenshot(string path)
+    internal static bool SaveScreenshot(string path, bool quiet = false)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -93,7 +103,7 @@ public static class WindowHost
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (!Raylib.ExportImage(image, full)) { Log.Error($"Bantaro: could not write the screenshot {full}."); return false; }
-            Log.Info($"Bantaro: screenshot written to {full}.");
+            if (!quiet) Log.Info($"Bantaro: screenshot written to {full}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -80,7 +80,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     public static Func<Engine, double> Clock = e => e.RealTime;
 
     /// <summary>Takes the screenshot a <c>shot</c> line asks for (the window's; a headless run only logs it).</summary>
-    public static Func<string, bool> TakeShot = WindowHost.SaveScreenshot;
+    public static Func<string, bool> TakeShot = path => WindowHost.SaveScreenshot(path);
 
     /// <summary>Resizes the window for a <c>resize</c> line (the window's; a headless run changes its screen size).</summary>
     public static Action<int, int> ResizeWindow = Raylib_cs.Raylib.SetWindowSize;

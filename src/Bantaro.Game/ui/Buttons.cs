@@ -50,7 +50,7 @@ public class Buttons : NetworkBehaviour
     // stage still (the results, the game over) it does nothing.
     private void OnPauseKey(InputAction.CallbackContext _)
     {
-        if (!Pausemenu || ScreenOverCard) return;
+        if (!Pausemenu || ScreenOverCard || VideoManager.IsPresenting) return;
         if (Paused) SetRunning();
         else if (Time.timeScale > 0f) SetPaused();
     }

@@ -4,6 +4,7 @@ using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Audio;
 using Bantaro.Platform.Graphics;
+using Bantaro.Platform.Input;
 using Bantaro.Platform.UI;
 using Bantaro.Platform.Video;
 
@@ -16,11 +17,14 @@ namespace Bantaro.Game.UI;
 public class VideoManager : Behaviour
 {
     [ClearOnReset] private static HashSet<VideoManager>? s_active;
+    // Said once a run: without the decoder program every intro is passed over for the same reason.
+    [ClearOnReset] private static bool s_toldNoDecoder;
     private static HashSet<VideoManager> activeVideos => s_active ??= new HashSet<VideoManager>();
 
     public const int SortingOrder = 200;
     public const float StartTimeout = 15f;
     public const string LetterboxName = "Video letterbox";
+    public const string NoDecoderMessage = "Intro videos need the ffmpeg program, which is not installed; levels start without them.";
 
     public VideoPlayer? videoPlayer;
     public string? video;
@@ -64,7 +68,12 @@ public class VideoManager : Behaviour
         if (!string.IsNullOrWhiteSpace(video))
         {
             clipss = Resources.Load<VideoClip>("Video/" + video);
-            if (clipss)
+            if (clipss && !VideoPlayer.DecoderInstalled)
+            {
+                if (!s_toldNoDecoder) Log.Warning(NoDecoderMessage);
+                s_toldNoDecoder = true;
+            }
+            else if (clipss)
             {
                 videoPlayer!.clip = clipss;
                 videoPlayer.loopPointReached += OnEnded;
@@ -75,6 +84,12 @@ public class VideoManager : Behaviour
             }
         }
         FinishIntro();
+    }
+
+    // Escape skips, as the skip button does; the stage's pause key waits while an intro is shown.
+    protected override void Update()
+    {
+        if (!finished && Keyboard.current is { } keys && keys.escapeKey.wasPressedThisFrame) skip();
     }
 
     private void LayOut()

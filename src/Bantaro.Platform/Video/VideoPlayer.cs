@@ -42,6 +42,9 @@ public sealed class VideoPlayer : Behaviour
     public long frame => shown - 1;
     public float frameRate => FfmpegDecoder.FramesPerSecond;
 
+    /// <summary>Whether the decoder program is installed, so that a clip can play at all.</summary>
+    public static bool DecoderInstalled => FfmpegDecoder.Locate() is not null;
+
     /// <summary>What the picture is drawn into: the target texture, or the player's own texture without one.</summary>
     public Texture? texture => targetTexture is not null ? targetTexture : _own;
 

@@ -29,6 +29,7 @@ public class CameraFollowTests : IDisposable
     {
         PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         _run.Engine.Run(3);
         var orbit = Controller.Player!.GetComponentInChildren<OrbitalFollow>()!;
         float start = orbit.HorizontalAxis.Value;

@@ -35,6 +35,7 @@ public class CombatPlayTests : IDisposable
     {
         PlayerHands.NewCharacter(_run, character);
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         _hands.Frames(3);
         int before = QuestManager.questManagerinstance!.Enemycount;
         int died = 0;
@@ -62,6 +63,7 @@ public class CombatPlayTests : IDisposable
     {
         PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         _hands.Frames(3);
         // No mob sees the level's start (its opening conversation is left in peace): walk until the nearest one is in sight.
         var near = NearestMob()!;

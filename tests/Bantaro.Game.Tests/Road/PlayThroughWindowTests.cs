@@ -184,6 +184,7 @@ public class PlayThroughWindowTests
 
         Line($"# ---- level {level}");
         Line($"scene {level} 60");
+        if (level.EndsWith("-1", StringComparison.Ordinal)) Line("waitgone Intro 40"); // the arc's intro clip, watched to its end
         Line("waitfor Dialogue/DialoguePanel/Box 20");
         Line("wait 0.5");
         Line($"shot {shot}-01-opening.png");

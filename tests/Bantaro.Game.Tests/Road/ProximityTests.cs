@@ -20,6 +20,7 @@ public class ProximityTests : IDisposable
     public void A_chest_shows_its_open_button_to_the_player_made_after_it_and_a_missing_player_is_logged_once()
     {
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         _run.Engine.Run(5);
         var chest = EngineObject.FindObjectOfType<Interactable>()!;
         var player = Controller.Player!;

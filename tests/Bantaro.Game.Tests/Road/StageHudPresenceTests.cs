@@ -44,6 +44,7 @@ public class StageHudPresenceTests : IDisposable
     {
         Content.ChapterPackFiles.OpenPackOf(scene);
         Assert.Null(SceneManager.LoadSceneNow(scene));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         _run.Engine.Run(5);
         var hud = UI.managerui;
         Assert.True(hud, $"{scene} has no HUD");

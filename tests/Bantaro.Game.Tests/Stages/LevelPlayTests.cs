@@ -34,6 +34,7 @@ public class LevelPlayTests : IDisposable
         record.CharacterInfo.Character = chosen;
         File.WriteAllText(_run.PlayerFile, FieldJson.Serialize(record));
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         Step(3);
         var player = Controller.Player!;
         Assert.NotNull(player);
@@ -45,6 +46,7 @@ public class LevelPlayTests : IDisposable
     public void Level_1_1_played_from_entry_to_portal_records_the_completion_and_points_once()
     {
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         Step(3);
         var quests = QuestManager.questManagerinstance!;
         Assert.NotNull(quests);

@@ -24,6 +24,7 @@ public class SurvivalArenaSceneTests
         {
             SurvivalManager.StartSurvivalOnLoad = true;
             Assert.Null(SceneManager.LoadSceneNow("1-1"));
+            Hud.IntroVideo.Skip(run.Engine); // an arc's first level opens with its intro
             var manager = EngineObject.FindObjectOfType<SurvivalManager>()!;
             Assert.True(manager.ownsSurvivalSession && SurvivalManager.IsSurvivalMode);
             Assert.True(run.Engine.RunUntil(() => TalkNPC.talknpc!.opendia!.activeSelf, 600), "the opening conversation never opened");

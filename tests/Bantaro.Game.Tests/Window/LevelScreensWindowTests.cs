@@ -10,8 +10,8 @@ public class LevelScreensWindowTests
     {
         // parchment behind the question, navy answer buttons
         { "LevelQuestion", 40, new[] { (0.2f, 0.5f, (byte)246, (byte)234, (byte)208), (0.3f, 0.5f, (byte)35, (byte)51, (byte)78) } },
-        // the dialogue box at the bottom centre
-        { "1-1", 90, new[] { (0.5f, 0.9f, (byte)27, (byte)32, (byte)42) } },
+        // the dialogue box at the bottom centre (of a level without an intro clip)
+        { "1-2", 90, new[] { (0.5f, 0.9f, (byte)27, (byte)32, (byte)42) } },
         // the score block in the middle of the completion panel
         { "LevelSummary", 40, new[] { (0.45f, 0.55f, (byte)10, (byte)17, (byte)26) } },
     };

@@ -49,22 +49,30 @@ public static class WindowRun
     public static Running Start(string screenshotName, params string[] args) => StartOn(null, screenshotName, args);
 
     /// <summary>Starts the program on a given X display (null: the tests' display, else its own under xvfb-run).</summary>
-    public static Running StartOn(string? display, string screenshotName, params string[] args)
+    public static Running StartOn(string? display, string screenshotName, params string[] args) => StartCore(display, null, screenshotName, args);
+
+    /// <summary>Starts the program with its own search path set to <paramref name="gamePath"/> (to hide a program from it).</summary>
+    public static Running StartWithSearchPath(string gamePath, string screenshotName, params string[] args) => StartCore(null, gamePath, screenshotName, args);
+
+    private static Running StartCore(string? display, string? gamePath, string screenshotName, string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("bantaro-window-").FullName;
         var shot = Path.Combine(dir, screenshotName);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (display is not null) psi.Environment["DISPLAY"] = display;
         bool hasDisplay = display is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (hasDisplay || args.Contains("--headless")) psi.FileName = "dotnet";
+        // The game is started through env when its search path differs from the tests' (xvfb-run needs the tests').
+        var game = gamePath is null ? new[] { "dotnet" } : new[] { "/usr/bin/env", "PATH=" + gamePath, Which("dotnet") ?? "dotnet" };
+        if (hasDisplay || args.Contains("--headless")) psi.FileName = game[0];
         else
         {
             psi.FileName = Which("xvfb-run")!;
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1920x1080x24");
-            psi.ArgumentList.Add("dotnet");
+            psi.ArgumentList.Add(game[0]);
         }
+        foreach (var a in game.Skip(1)) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!args.Contains("--data-dir")) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(Path.Combine(dir, "data")); }

@@ -146,11 +146,10 @@ public class AudioTests
         Assert.Throws<InvalidDataException>(() => AudioDecoders.Decode(new byte[10], "Music/theme.mp3"));
     }
 
-    [Fact]
+    [Video.FfmpegFact] // ffmpeg makes the real Ogg file
     public void An_ogg_vorbis_file_decodes_to_its_length_and_rate()
     {
-        var ffmpeg = Bantaro.Platform.Video.FfmpegDecoder.Locate();
-        if (ffmpeg is null) return; // only used here to make a real Ogg file
+        var ffmpeg = Bantaro.Platform.Video.FfmpegDecoder.Locate()!;
         var file = Path.Combine(Path.GetTempPath(), $"bantaro-tone-{Guid.NewGuid():N}.ogg");
         var psi = new System.Diagnostics.ProcessStartInfo(ffmpeg) { RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", "sine=frequency=440:sample_rate=22050:duration=0.5", "-ac", "2", "-c:a", "libvorbis", file })

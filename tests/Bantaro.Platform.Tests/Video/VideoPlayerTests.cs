@@ -69,10 +69,9 @@ public class VideoPlayerTests
         finally { FfmpegDecoder.ProgramName = old; }
     }
 
-    [Fact]
+    [FfmpegFact]
     public void A_clip_plays_fitted_inside_its_target_and_ends_once()
     {
-        if (FfmpegDecoder.Locate() is null) return; // the decoder program is optional
         using var t = new TestEngine();
         var file = MakeClip(t.DataDir, "64x48", 0.4);
         var target = new RenderTexture(80, 40);
@@ -92,10 +91,9 @@ public class VideoPlayerTests
         Assert.True(frame.GetPixel(40, 20).maxColorComponent > 0.5f);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void A_file_that_cannot_be_decoded_raises_the_error_and_never_the_end()
     {
-        if (FfmpegDecoder.Locate() is null) return;
         using var t = new TestEngine();
         var file = Path.Combine(t.DataDir, "broken.mp4");
         File.WriteAllBytes(file, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray());
@@ -107,10 +105,9 @@ public class VideoPlayerTests
         Assert.Equal(0, w.Ends);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void Prepare_reports_the_first_frame_without_playing()
     {
-        if (FfmpegDecoder.Locate() is null) return;
         using var t = new TestEngine();
         var p = Player(new VideoClip(MakeClip(t.DataDir, "32x32", 0.5)), new RenderTexture(32, 32));
         var w = new Watch(p);
@@ -123,10 +120,9 @@ public class VideoPlayerTests
         Assert.Equal((1, 1, 1), (w.Prepared, w.Starts, w.Ends));
     }
 
-    [Fact]
+    [FfmpegFact]
     public void Stop_before_the_end_raises_nothing()
     {
-        if (FfmpegDecoder.Locate() is null) return;
         using var t = new TestEngine();
         var p = Player(new VideoClip(MakeClip(t.DataDir, "32x32", 2.0)), new RenderTexture(32, 32));
         var w = new Watch(p);

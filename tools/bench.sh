@@ -32,8 +32,10 @@ figure() { # name, then the command
     echo "   (load after $(load))" | tee -a "$log"
 }
 
-figure "stages, menu, Survival and its memory (software GL, 1280x720)" \
+figure "main menu and stages (software GL, 1280x720)" \
     env LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}" "$bin" StageBench
+figure "Survival at full crowd and its memory (its own process)" \
+    env LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}" "$bin" SurvivalBench
 figure "saves" "${run[@]}" "$bin" SaveBench
 figure "enemies" "${run[@]}" "$bin" EnemyBench
 figure "character movers" "${run[@]}" "$bin" PhysicsBench

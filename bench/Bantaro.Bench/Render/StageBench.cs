@@ -28,7 +28,13 @@ public static class StageBench
     {
         Measure("main menu", frame, load: null);
         var only = Environment.GetEnvironmentVariable("BANTARO_BENCH_LEVELS");
-        var levels = string.IsNullOrWhiteSpace(only) ? HeaviestOfEachArc(frame) : only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        // 1-1 first, as a player's first level after the start (its load is then the one that counts).
+        if (string.IsNullOrWhiteSpace(only))
+        {
+            Measure("1-1", frame, () => ArcPackLoader.LoadScene("1-1", null), "1-1");
+            Back(frame);
+        }
+        var levels = string.IsNullOrWhiteSpace(only) ? HeaviestOfEachArc(frame).Where(l => l != "1-1").ToList() : only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
         foreach (var level in levels)
         {
             Measure(level, frame, () => ArcPackLoader.LoadScene(level, null), level);

@@ -40,7 +40,11 @@ public static class SurvivalBench
         if (survival && !survival!.running) Console.WriteLine($"Survival: the run ended after {survival.elapsed:F0} s");
         StageBench.Measure($"Survival {Arena} with its full crowd of {Crowd()} (of {cap}; {Enemies()} enemies in the arena)", KeepAlive, load: null);
         double rss = StageBench.ResidentMb();
-        Console.WriteLine($"Survival resident memory at full crowd {rss:F0} MB (goal {MemoryGoalMb} MB, ratio {rss / MemoryGoalMb:F2}) {(rss <= MemoryGoalMb ? "ok" : "OVER")}; peak {StageBench.PeakMb():F0} MB");
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"Survival resident memory at full crowd {rss:F0} MB (goal {MemoryGoalMb} MB, ratio {rss / MemoryGoalMb:F2}) {(rss <= MemoryGoalMb ? "ok" : "OVER")}; peak {StageBench.PeakMb():F0} MB; " +
+                          $"of it the managed heap {gc.HeapSizeBytes / 1048576.0:F0} MB in use, {gc.TotalCommittedBytes / 1048576.0:F0} MB committed");
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Console.WriteLine($"  after a full compacting collection: resident {StageBench.ResidentMb():F0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F0} MB");
     });
 
     private static int Enemies() => GameObject.FindGameObjectsWithTag("Enemy").Length;

@@ -38,7 +38,10 @@ public static class SaveBench
                 SaveGame.WaitForSaves();
                 samples.Sort();
                 double p95 = samples[(int)(samples.Count * 0.95)];
-                Console.WriteLine($"save on the main thread, writes {(background ? "on the worker thread" : "in the frame")}: p95 {p95:F2} ms, median {samples[samples.Count / 2]:F2} ms (goal {GoalMs} ms, ratio {p95 / GoalMs:F2}) {(p95 <= GoalMs ? "ok" : "OVER")}");
+                // The goal is the program's way (writes on the worker thread); the other is shown to compare.
+                Console.WriteLine(background
+                    ? $"save on the main thread, writes on the worker thread (as the program saves): p95 {p95:F2} ms, median {samples[samples.Count / 2]:F2} ms (goal {GoalMs} ms, ratio {p95 / GoalMs:F2}) {(p95 <= GoalMs ? "ok" : "OVER")}"
+                    : $"save on the main thread, writes in the frame (to compare): p95 {p95:F2} ms, median {samples[samples.Count / 2]:F2} ms");
                 engine.Quit();
             }
             finally

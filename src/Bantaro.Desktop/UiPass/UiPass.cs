@@ -68,6 +68,9 @@ public sealed class UiPass : Passes.IDrawPass, IFramePoll, IDisposable
             for (int i = 0; i + 2 < n; i += 3)
             {
                 int at = cmd.indexStart + start + i;
+                // Wholly transparent (input blockers, faded-out panels): blending it leaves every pixel as it was,
+                // and on a processor-drawn screen each such full-screen quad costs a pass over the frame.
+                if ((dl.vertices[dl.indices[at]].color.a | dl.vertices[dl.indices[at + 1]].color.a | dl.vertices[dl.indices[at + 2]].color.a) == 0) continue;
                 Vertex(dl.vertices[dl.indices[at]], height);
                 Vertex(dl.vertices[dl.indices[at + 1]], height);
                 Vertex(dl.vertices[dl.indices[at + 2]], height);

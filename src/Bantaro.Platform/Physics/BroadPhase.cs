@@ -14,6 +14,11 @@ internal sealed class BroadPhase
     private readonly List<PhysicsWorld.Proxy> _large = new();
     private int _stamp;
     private int _minX = int.MaxValue, _minZ = int.MaxValue, _maxX = int.MinValue, _maxZ = int.MinValue;
+    // The cells' lists by (x - _minX) * depth + (z - _minZ); null until a query needs it after the area grew.
+    private const long MaxTableCells = 1 << 18;
+    private List<PhysicsWorld.Proxy>?[]? _table;
+    private int _tableDepth;
+    private bool _tableStale = true;
 
     public BroadPhase(float cellSize) { _cell = cellSize; }
 
@@ -33,13 +38,42 @@ internal sealed class BroadPhase
             for (int z = z0; z <= z1; z++)
             {
                 var k = Key(x, z);
-                if (!_cells.TryGetValue(k, out var list)) _cells[k] = list = new List<PhysicsWorld.Proxy>(4);
+                if (!_cells.TryGetValue(k, out var list))
+                {
+                    _cells[k] = list = new List<PhysicsWorld.Proxy>(4);
+                    _tableStale = true;
+                }
                 list.Add(p);
             }
         if (x0 < _minX) _minX = x0;
         if (z0 < _minZ) _minZ = z0;
         if (x1 > _maxX) _maxX = x1;
         if (z1 > _maxZ) _maxZ = z1;
+    }
+
+    /// <summary>The table of cells, brought up to date; null when the occupied area is too large for one.</summary>
+    private List<PhysicsWorld.Proxy>?[]? Table()
+    {
+        if (!_tableStale) return _table;
+        _tableStale = false;
+        long width = (long)_maxX - _minX + 1, depth = (long)_maxZ - _minZ + 1;
+        if (width <= 0 || depth <= 0 || width * depth > MaxTableCells) return _table = null;
+        int size = (int)(width * depth);
+        if (_table is null || _table.Length != size) _table = new List<PhysicsWorld.Proxy>?[size];
+        else Array.Clear(_table);
+        _tableDepth = (int)depth;
+        foreach (var (key, list) in _cells)
+        {
+            int x = (int)(key >> 32), z = unchecked((int)(uint)key);
+            _table[(x - _minX) * _tableDepth + (z - _minZ)] = list;
+        }
+        return _table;
+    }
+
+    private List<PhysicsWorld.Proxy>? Cell(List<PhysicsWorld.Proxy>?[]? table, int x, int z)
+    {
+        if (table is not null) return table[(x - _minX) * _tableDepth + (z - _minZ)];
+        return _cells.TryGetValue(Key(x, z), out var list) ? list : null;
     }
 
     public void Remove(PhysicsWorld.Proxy p)
@@ -60,9 +94,11 @@ internal sealed class BroadPhase
         foreach (var p in _large) Take(p, stamp, min, max, result);
         int x0 = CellOf(min.X), z0 = CellOf(min.Z), x1 = CellOf(max.X), z1 = CellOf(max.Z);
         x0 = Math.Max(x0, _minX); z0 = Math.Max(z0, _minZ); x1 = Math.Min(x1, _maxX); z1 = Math.Min(z1, _maxZ);
+        if (x0 > x1 || z0 > z1) return;
+        var table = Table();
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                if (Cell(table, x, z) is { } list)
                     foreach (var p in list) Take(p, stamp, min, max, result);
     }
 
@@ -93,9 +129,10 @@ internal sealed class BroadPhase
         float tMaxZ = MathF.Abs(dir.Z) < 1e-9f ? float.PositiveInfinity : ((z + (stepZ > 0 ? 1 : 0)) * _cell - origin.Z) / dir.Z;
         float tDX = MathF.Abs(dir.X) < 1e-9f ? float.PositiveInfinity : _cell / MathF.Abs(dir.X);
         float tDZ = MathF.Abs(dir.Z) < 1e-9f ? float.PositiveInfinity : _cell / MathF.Abs(dir.Z);
+        var table = Table();
         for (int guard = 0; guard < 100000; guard++)
         {
-            if (_cells.TryGetValue(Key(x, z), out var list))
+            if (x >= _minX && x <= _maxX && z >= _minZ && z <= _maxZ && Cell(table, x, z) is { } list)
                 foreach (var p in list) if (p.Stamp != stamp) { p.Stamp = stamp; result.Add(p); }
             if (tMaxX < tMaxZ) { if (tMaxX > t1) break; x += stepX; tMaxX += tDX; }
             else { if (tMaxZ > t1) break; z += stepZ; tMaxZ += tDZ; }

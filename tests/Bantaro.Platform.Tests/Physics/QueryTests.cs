@@ -99,29 +99,41 @@ public class QueryTests
         using var t = new TestEngine();
         var rng = new Random(7);
         var all = new List<Collider>();
-        for (int i = 0; i < 400; i++)
+        Collider Add(int i, float span)
         {
-            var p = new Vector3(rng.NextSingle() * 200 - 100, rng.NextSingle() * 4, rng.NextSingle() * 200 - 100);
-            all.Add(i % 2 == 0
+            var p = new Vector3(rng.NextSingle() * span - span / 2, rng.NextSingle() * 4, rng.NextSingle() * span - span / 2);
+            return i % 2 == 0
                 ? Box(p, new Vector3(0.5f + rng.NextSingle() * 6, 1, 0.5f + rng.NextSingle() * 6), MathX.Euler(0, rng.NextSingle() * 360, 0), $"b{i}")
-                : Sphere(p, 0.2f + rng.NextSingle() * 3, $"s{i}"));
+                : Sphere(p, 0.2f + rng.NextSingle() * 3, $"s{i}");
         }
+        void Check(float span)
+        {
+            for (int q = 0; q < 60; q++)
+            {
+                var c = new Vector3(rng.NextSingle() * span - span / 2, rng.NextSingle() * 4, rng.NextSingle() * span - span / 2);
+                float r = 0.5f + rng.NextSingle() * 10;
+                var expected = all.Where(col => Vector3.Distance(col.ClosestPoint(c), c) <= r + 1e-3f).Select(x => x.name).OrderBy(x => x).ToArray();
+                var got = Physics.OverlapSphere(c, r).Select(x => x.name).OrderBy(x => x).ToArray();
+                Assert.Equal(expected, got);
+
+                var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f));
+                var ray = new Ray(c + new Vector3(0, 0.5f, 0), dir);
+                var brute = all.Select(col => col.Raycast(ray, out var h, 150f) ? h.collider.name : null).Where(n => n is not null).OrderBy(n => n).ToArray();
+                var hits = Physics.RaycastAll(ray, 150f).Select(h => h.collider.name).OrderBy(n => n).ToArray();
+                Assert.Equal(brute, hits);
+            }
+        }
+        for (int i = 0; i < 400; i++) all.Add(Add(i, 200));
         all.Add(Box(new Vector3(0, -1, 0), new Vector3(300, 1, 300), name: "floor")); // one large entry
         t.Engine.Run(1);
-        for (int q = 0; q < 60; q++)
-        {
-            var c = new Vector3(rng.NextSingle() * 220 - 110, rng.NextSingle() * 4, rng.NextSingle() * 220 - 110);
-            float r = 0.5f + rng.NextSingle() * 10;
-            var expected = all.Where(col => Vector3.Distance(col.ClosestPoint(c), c) <= r + 1e-3f).Select(x => x.name).OrderBy(x => x).ToArray();
-            var got = Physics.OverlapSphere(c, r).Select(x => x.name).OrderBy(x => x).ToArray();
-            Assert.Equal(expected, got);
+        Check(220);
 
-            var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f));
-            var ray = new Ray(c + new Vector3(0, 0.5f, 0), dir);
-            var brute = all.Select(col => col.Raycast(ray, out var h, 150f) ? h.collider.name : null).Where(n => n is not null).OrderBy(n => n).ToArray();
-            var hits = Physics.RaycastAll(ray, 150f).Select(h => h.collider.name).OrderBy(n => n).ToArray();
-            Assert.Equal(brute, hits);
-        }
+        // Colliders that join or move after the queries, into cells never used and beyond the area used so far,
+        // are found as well (the broad phase's cell table follows them).
+        for (int i = 400; i < 480; i++) all.Add(Add(i, 500));
+        for (int i = 0; i < 40; i++) all[i].transform.position += new Vector3(rng.NextSingle() * 300 - 150, 0, rng.NextSingle() * 300 - 150);
+        t.Engine.Run(1);
+        Check(520);
     }
 
     [Fact]

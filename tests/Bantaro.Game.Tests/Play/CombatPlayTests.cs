@@ -57,6 +57,29 @@ public class CombatPlayTests : IDisposable
         Assert.True(Health.currenthealth > 0f, "the player died in the fight");
     }
 
+    // A swing that the next press started again from its beginning never reached its end, so the boy stayed rooted
+    // (and his skills refused) for as long as the attack key came faster than the swing; from just beyond his
+    // sword's reach he then cut the air until the raider's darts killed him. Steady frames, and frames as long
+    // and uneven as a loaded window's (which hid the fault when one swallowed a press).
+    [Theory]
+    [InlineData(1f / 60f, 1f / 60f)]
+    [InlineData(1f / 30f, 1f / 30f)]
+    [InlineData(0.04f, 0.15f)]
+    public void In_1_1_the_boy_pressing_attack_again_and_again_while_walking_at_a_raider_out_of_reach_closes_in_and_hurts_it(float shortest, float longest)
+    {
+        PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
+        Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        _hands.Frames(3);
+        var raider = GameObject.Find("Mobs/Mangangayaw 1")!.GetComponent<Enemy>()!;
+        // Just beyond the sword's reach, inside the raider's (it stands and throws from there).
+        Assert.True(_hands.WalkTowards(() => raider.transform.position, 2.7f), "could not come near the raider");
+        float hp = raider.currenthealth;
+        var random = new Random(7);
+        Assert.True(_hands.PressOn(() => raider.transform.position, Key.J, 0.3f, () => shortest + (float)random.NextDouble() * (longest - shortest), 8f,
+            () => !raider || raider.currenthealth < hp), "pressing J for 8 s left the raider unharmed");
+        Assert.True(Health.currenthealth > 0f, "the boy died");
+    }
+
     [Fact]
     public void A_mob_of_1_1_that_sees_the_player_attacks_and_hurts_him()
     {

@@ -98,6 +98,31 @@ public class CombatPlayTests : IDisposable
         Assert.Contains(EngineObject.FindObjectsOfType<Enemy>(), e => e.isAttacking && e.target == state.transform);
     }
 
+    // The card the character left behind on its death was a bare "GAME OVER" with no button: the level could
+    // not be started again, nor left, from it.
+    [Fact]
+    public void In_1_1_a_boy_who_lets_a_raider_strike_falls_and_the_game_over_cards_Try_Again_starts_the_level_again()
+    {
+        PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
+        Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        _hands.Frames(3);
+        var raider = GameObject.Find("Mobs/Bagani 2")!;
+        Assert.True(_hands.WalkTowards(() => raider.transform.position, 2.5f), "could not come near the raider");
+        const string card = "GameOverCard(Clone)/Death backdrop/Safe area/Game over card";
+        Assert.True(_run.Engine.RunUntil(() => GameObject.Find(card), 60 * 120), "no game-over card in 120 s");
+        Assert.Equal("GAME OVER", GameObject.Find(card + "/Title")!.GetComponent<Bantaro.Platform.UI.Text>()!.text);
+        Assert.Equal("ARC 1  /  LEVEL 1", GameObject.Find(card + "/Stage")!.GetComponent<Bantaro.Platform.UI.Text>()!.text);
+        _hands.Frames(150); // the fallen character is removed after its fall
+        Assert.False(Controller.Player);
+
+        _hands.TapOn(GameObject.Find(card + "/Restart")!);
+        Assert.True(_run.Engine.RunUntil(() => Controller.Player && !GameObject.Find("GameOverCard(Clone)"), 60 * 20), "Try Again did not start the level again");
+        _hands.Frames(3);
+        Assert.Equal("1-1", SceneManager.GetActiveScene().name);
+        Assert.Equal(Health.maxhealth, Health.currenthealth);
+        Assert.Equal(4, EngineObject.FindObjectsOfType<Enemy>().Count(e => e.currenthealth > 0f));
+    }
+
     [Fact]
     public void A_survival_run_pauses_with_Escape_ends_in_death_under_rising_damage_and_its_back_button_leads_to_the_menu()
     {

@@ -98,6 +98,27 @@ public class CombatPlayTests : IDisposable
         Assert.Contains(EngineObject.FindObjectsOfType<Enemy>(), e => e.isAttacking && e.target == state.transform);
     }
 
+    // A dodge cut the swing before its end event, so the character stayed rooted after the dash (and the boy's
+    // sword stayed live) until another swing was let run to its end.
+    [Theory]
+    [InlineData(CharacterInfo.CharacterType.Boy)]
+    [InlineData(CharacterInfo.CharacterType.Girl)]
+    public void In_1_1_a_dodge_during_an_attack_leaves_the_character_free_to_walk_after_the_dash(CharacterInfo.CharacterType character)
+    {
+        PlayerHands.NewCharacter(_run, character);
+        Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        _hands.Frames(3);
+        _hands.Tap(Key.J);
+        _hands.Frames(8);
+        _hands.Tap(Key.Space);
+        _hands.Frames(45);
+        var from = Controller.Player!.transform.position;
+        _hands.Hold(Key.W, 1f);
+        Assert.True(Vector3.Distance(Controller.Player!.transform.position, from) > 1f, $"{character}: W moved nothing after the dash");
+        var sword = Controller.Player!.GetComponentsInChildren<ColliderHandler>(true).FirstOrDefault();
+        if (character == CharacterInfo.CharacterType.Boy) Assert.False(sword!.hitBox!.enabled, "the sword's hit box stayed on after the dash");
+    }
+
     // The card the character left behind on its death was a bare "GAME OVER" with no button: the level could
     // not be started again, nor left, from it.
     [Fact]

@@ -133,6 +133,16 @@ public class CombatPlayTests : IDisposable
         Assert.True(_run.Engine.RunUntil(() => GameObject.Find(card), 60 * 120), "no game-over card in 120 s");
         Assert.Equal("GAME OVER", GameObject.Find(card + "/Title")!.GetComponent<Bantaro.Platform.UI.Text>()!.text);
         Assert.Equal("ARC 1  /  LEVEL 1", GameObject.Find(card + "/Stage")!.GetComponent<Bantaro.Platform.UI.Text>()!.text);
+        // Fallen, the boy strikes no more (he cut on for the 2 s before his removal, and could still kill).
+        var bagani = raider.GetComponent<Enemy>()!;
+        float hp = bagani.currenthealth;
+        var at = Controller.Player!.transform.position;
+        _hands.Tap(Key.J);
+        _hands.Hold(Key.W, 0.5f);
+        _hands.Tap(Key.J);
+        _hands.Frames(30);
+        Assert.Equal(hp, bagani.currenthealth);
+        Assert.True(!Controller.Player || Vector3.Distance(at, Controller.Player!.transform.position) < 0.01f, "the fallen boy walked");
         _hands.Frames(150); // the fallen character is removed after its fall
         Assert.False(Controller.Player);
 

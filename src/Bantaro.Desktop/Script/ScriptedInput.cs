@@ -348,7 +348,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             keys.AddRange(KeysTowards(way));
         }
         else if (!fight) return Done();
-        if (fight && distance <= reach + 1.0f)
+        if (fight && distance <= reach + 0.5f) // within the sword's reach (about 2.4 m to a mob's middle)
         {
             double t = now - _started;
             if (t % 0.3 < 0.12) keys.Add(Key.J);

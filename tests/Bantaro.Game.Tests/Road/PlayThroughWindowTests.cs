@@ -19,14 +19,9 @@ public class PlayThroughWindowTests
 {
     private static readonly string[] Levels = { "1-1", "1-2", "1-3" };
 
+    // The girl in Filipino and the boy in English, both at once.
     [SkippableFact]
-    public void A_new_player_finishes_arc_1_from_the_menus_with_keys_and_taps() => Play(("girl", "Filipino", 1));
-
-    // The boy's sword now lands and he clears 1-1, 1-2 and 1-3's mobs, but the datu of 1-3 (2000 health, a blow
-    // of 70 from 2.6 m) out-trades a boy who only stands and swings: he falls before it in most window runs. His
-    // road is kept here, not run, until that fight is one the attack key alone can win or the road plays it better.
-    [Fact(Skip = "the boss of 1-3 out-trades the boy who only swings; balance that fight or play it with the skills and the dodge, then run this road")]
-    public void The_boy_finishes_arc_1_from_the_menus_with_keys_and_taps() => Play(("boy", "English", 0));
+    public void New_players_finish_arc_1_from_the_menus_with_keys_and_taps() => Play(("girl", "Filipino", 1), ("boy", "English", 0));
 
     // Each road in its own program, all at once on the tests' display: they take the time of one.
     private static void Play(params (string character, string language, int preference)[] roads)

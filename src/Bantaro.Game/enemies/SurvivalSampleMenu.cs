@@ -1,3 +1,4 @@
+using Bantaro.Platform;
 using Bantaro.Platform.UI;
 
 namespace Bantaro.Game.Enemies;
@@ -19,9 +20,20 @@ public static class SurvivalSampleMenu
     public static string? PickArena(string[]? scenes)
         => scenes is null || scenes.Length == 0 ? null : scenes[EnemyRandom.Range(0, scenes.Length)];
 
+    /// <summary>
+    /// The arenas this install can open: those built in or in a chapter pack already on the machine. An arena
+    /// whose pack was never downloaded would only show the refusal; when none can be opened the whole list stays,
+    /// so the refusal still tells the player why.
+    /// </summary>
+    public static string[] AvailableArenas(string[] scenes, Func<string, bool> canLoad)
+    {
+        var open = scenes.Where(canLoad).ToArray();
+        return open.Length > 0 ? open : scenes;
+    }
+
     public static void LaunchRandomSurvivalMap()
     {
-        if (PickArena(SurvivalArenaScenes) is not { } name) return;
+        if (PickArena(AvailableArenas(SurvivalArenaScenes, SceneManager.CanLoadScene)) is not { } name) return;
         SurvivalManager.StartSurvivalOnLoad = true;
         SurvivalLoader.LoadScene(name);
     }

@@ -49,6 +49,16 @@ public class SurvivalRulesTests
     }
 
     [Theory]
+    [InlineData("1-1 2-1 3-1", "1-1 2-1 3-1")]          // the arenas of packs not downloaded are left out
+    [InlineData("1-1 2-1 3-1 4-1 5-1(1)", "1-1 2-1 3-1 4-1 5-1(1)")] // once the pack is there, all five
+    [InlineData("", "1-1 2-1 3-1 4-1 5-1(1)")]         // none can open: the list stays and the refusal says why
+    public void The_arena_is_picked_among_those_this_install_can_open(string openable, string expected)
+    {
+        var open = openable.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        Assert.Equal(expected.Split(' '), SurvivalSampleMenu.AvailableArenas(SurvivalSampleMenu.SurvivalArenaScenes, open.Contains));
+    }
+
+    [Theory]
     // wanted, parent half-size 100x50, element 40x20, anchored at the parent's middle: a plain clamp
     [InlineData(30f, -10f, 0.5f, 0.5f, 30f, -10f)]
     [InlineData(500f, 0f, 0.5f, 0.5f, 80f, 0f)]

@@ -100,10 +100,11 @@ def region_panel(index, name, picture, arcs, root=SM, details="ArcDetails", flag
     D = f"MainCanvas/{root}/{details}"
     kids = []
     for i, (arc, x, y) in enumerate(arcs):
-        marker = [label("Label", f"ARC {arc:02d}", size=22)]
+        # the story map's markers are restyled by the start screen; the arcade map's keep this label, in both languages
+        marker = [label("Label", f"ARC {arc:02d}", size=22, tl=None if flags else f"YUGTO\n{arc:02d}")]
         if flags: marker.append(obj("Flag", (1, 0.5), (1, 0.5), [image([1, 1, 1, 1], "Menu/Flag", raycast=False)], pos=(10, 0), size=(34, 30), pivot=(0, 0.5)))
         kids.append(obj(f"Arc {arc}", (x, y), (x, y), [image([0.025, 0.055, 0.105, 0.98]), {"type": "Button"},
-                        bind(path, "Stagebuttons", "Int", intArgument=arc)], marker, pos=(0, 0), size=(64, 62)))
+                        bind(path, "Stagebuttons", "Int", intArgument=arc)], marker, pos=(0, 0), size=(64 if flags else 88, 62)))
         if flags and i + 1 < len(arcs):
             kids.append(obj(f"Line {arc}", (0.5, 0.5), (0.5, 0.5), [image([0.12, 0.8, 0.95, 0.75], raycast=False)], active=False, pos=(0, 0), size=(10, 2)))
     buttons = {"arcadeMode": f"{D}/Arcade"}

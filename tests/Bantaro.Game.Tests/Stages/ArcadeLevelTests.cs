@@ -132,6 +132,22 @@ public class ArcadeLevelTests : IDisposable
     }
 
     [Fact]
+    public void With_every_record_owned_the_arcade_starts_with_none_to_find_and_all_in_the_gallery()
+    {
+        Assert.Null(SceneManager.LoadSceneNow("arcade2"));
+        var records = EngineObject.FindObjectsOfType<QuestItem>().Select(q => q.item!).ToList();
+        SaveGame.Instance!.playerData!.CharacterInfo.inventoryFindables.AddRange(records.Select(r => new FindableData { ItemID = r.ItemID }));
+        _run.Engine.Run(3);
+
+        Assert.Equal(0, QuestManager.questManagerinstance!.questitem);
+        Assert.Empty(EngineObject.FindObjectsOfType<QuestItem>());
+        GameObject.Find("HUD/Found items")!.GetComponent<Button>()!.onClick.Invoke();
+        _run.Engine.Run(1);
+        Assert.All(EngineObject.FindObjectOfType<ArcadeUI>()!.img, i => Assert.True(i.sprite is not null && i.enabled));
+        Assert.Equal(records.Count, Arcadesystem.arcadesysteminstance!.FoundItems.Count);
+    }
+
+    [Fact]
     public void Each_arcs_arcade_button_opens_once_its_three_levels_are_done()
     {
         var catalogue = Catalogue().EnumerateArray().Select(a => new Stage

@@ -27,8 +27,9 @@ public sealed class QuitSignal : IDisposable
     {
         if (_requested) return; // the default action ends the process
         context.Cancel = true;
-        _requested = true;
+        // Logged before the loop is told: once it sees the request it may close the log at any moment.
         Log.Info($"Bantaro: {context.Signal} received; quitting.");
+        _requested = true;
     }
 
     public void Dispose()

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Bantaro.Desktop.Passes;
 using Bantaro.Platform;
 using Raylib_cs;
@@ -25,7 +24,8 @@ public static class WindowHost
             var window = new WindowControl();
             Platform.UI.Screen.window = window;
             window.Restore(cmd.SizeGiven);
-            var passes = FindPasses();
+            var audio = new AudioDevice.AudioDeviceUpdate();
+            var passes = CreatePasses();
             var polls = passes.OfType<IFramePoll>().ToArray();
             int frames = 0;
             var stats = cmd.FrameStats ? new FrameStats() : null;
@@ -38,9 +38,11 @@ public static class WindowHost
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 WindowState.Width = w;
                 WindowState.Height = h;
+                audio.BeforeStep(session.Engine);
                 foreach (var p in polls) p.BeforeStep(session.Engine, w, h);
                 session.Engine.Step(Raylib.GetFrameTime());
                 window.Frame();
+                audio.AfterStep();
                 frames++;
                 bool last = cmd.Frames is not null && frames >= cmd.Frames;
 
@@ -63,17 +65,17 @@ public static class WindowHost
         }
     }
 
-    public static List<IDrawPass> FindPasses()
+    /// <summary>
+    /// The window's passes in the order they draw: the cameras' 3D views, the canvases, the immediate-mode labels
+    /// over them, and last the script player, so that a screenshot it takes holds the whole frame.
+    /// </summary>
+    public static List<IDrawPass> CreatePasses() => new()
     {
-        var list = new List<IDrawPass>();
-        foreach (var t in Assembly.GetExecutingAssembly().GetTypes())
-        {
-            if (t.IsAbstract || !typeof(IDrawPass).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
-            list.Add((IDrawPass)Activator.CreateInstance(t)!);
-        }
-        list.Sort((a, b) => a.Order.CompareTo(b.Order));
-        return list;
-    }
+        new Render3D.Render3DPass(),
+        new UiPass.UiPass(),
+        new Render3D.ImmediateGuiPass(),
+        new Script.ScriptedInput(),
+    };
 
     private static void DrawError(string message, int w, int h)
     {

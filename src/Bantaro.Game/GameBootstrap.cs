@@ -19,12 +19,6 @@ public static class GameBootstrap
         // Networked scene changes go through the same content loader as everything else.
         NetworkSceneManager.DefaultSceneLoader = name => SceneManager.LoadSceneAsync(name);
         UI.VideoManager.ResetVideoState();
-        // The settings card's Edit Controls opens the layout editor with the HUD mock-up.
-        UI.SettingsPanelStyle.OpenControlsEditor = panel => UI.JoystickEditor.Open(panel, true);
-        // The main menu makes its achievements button beside the leaderboard button.
-        UI.ButtonStart.AchievementMenuHook = Stages.AchievementMenu.Create;
-        // The main menu's Survival button launches a random arena.
-        UI.ButtonStart.SurvivalMenuHook = Enemies.SurvivalSampleMenu.Create;
         return engine;
     }
 

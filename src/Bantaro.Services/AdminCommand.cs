@@ -78,9 +78,9 @@ public static class AdminCommand
                 var acc = FindAccount(db, a[0]);
                 if (acc is null) return Fail(output, $"no account for \"{a[0]}\".");
                 bool value = command == "grant-cheat";
-                var doc = new DocumentRef("playerRoles", acc.UserId);
-                var before = db.Get(doc).GetValue("canUseCheatButton");
-                db.Set(doc, new Dictionary<string, object?> { ["canUseCheatButton"] = value }, merge: true);
+                var doc = GameCollections.Role(acc.UserId);
+                var before = db.Get(doc).GetValue(GameCollections.CanUseCheatButton);
+                db.Set(doc, new Dictionary<string, object?> { [GameCollections.CanUseCheatButton] = value }, merge: true);
                 output.WriteLine($"{command}: playerRoles/{acc.UserId} ({acc.Email}): canUseCheatButton {Show(before)} -> {Show(value)}");
                 return 0;
             }
@@ -89,7 +89,7 @@ public static class AdminCommand
                 bool asText = a.Count == 3 && a[2] == "--string";
                 if (a.Count == 3 && !asText) break;
                 var value = asText ? a[1] : ParseValue(a[1]);
-                var doc = new DocumentRef("adminConfig", "flags");
+                var doc = GameCollections.Flags;
                 var before = db.Get(doc);
                 db.Set(doc, new Dictionary<string, object?> { [a[0]] = value }, merge: true);
                 output.WriteLine($"set-flag: adminConfig/flags.{a[0]}: {(before.ContainsField(a[0]) ? Show(before.GetValue(a[0])) : "(none)")} -> {Show(value)}");
@@ -97,7 +97,7 @@ public static class AdminCommand
             }
             case "delete-flag" when a.Count == 1:
             {
-                var doc = new DocumentRef("adminConfig", "flags");
+                var doc = GameCollections.Flags;
                 var before = db.Get(doc);
                 if (!before.ContainsField(a[0])) { output.WriteLine($"delete-flag: adminConfig/flags.{a[0]} was not set; nothing changed"); return 0; }
                 db.Update(doc, a[0], FieldValue.Delete);
@@ -106,7 +106,7 @@ public static class AdminCommand
             }
             case "set-shop-item" when a.Count >= 2:
             {
-                var doc = new DocumentRef("shopItems", a[0]);
+                var doc = new DocumentRef(GameCollections.ShopItems, a[0]);
                 var fields = new Dictionary<string, object?>();
                 foreach (var pair in a.Skip(1))
                 {
@@ -131,7 +131,7 @@ public static class AdminCommand
                 if (!long.TryParse(a[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var gold) || gold <= 0)
                     return Fail(output, "the amount must be a whole number above 0.");
                 TopUpEndpoints.CreditGold(db, acc.UserId, gold, "admin", DateTime.UtcNow);
-                var count = db.Get(new DocumentRef("players", acc.UserId)).GetValue("pendingGoldCredits") is List<object?> l ? l.Count : 0;
+                var count = db.Get(GameCollections.Player(acc.UserId)).GetValue(GameCollections.PendingGoldCredits) is List<object?> l ? l.Count : 0;
                 output.WriteLine($"credit-gold: players/{acc.UserId} ({acc.Email}): pendingGoldCredits += {{gold: {gold}}} ({count} pending)");
                 return 0;
             }
@@ -146,6 +146,9 @@ public static class AdminCommand
     /// given is set (merged into its document); fields and items the file does not name are left as they are.
     /// Nothing is written unless the whole file reads.
     /// </summary>
+    // The content file's part for the flags document is named by its path.
+    private const string FlagsPart = GameCollections.AdminConfig + "/" + GameCollections.FlagsDocument;
+
     private static int LoadContent(CloudDatabase db, string file, TextWriter output)
     {
         var (writes, error) = ReadContent(file);
@@ -161,7 +164,7 @@ public static class AdminCommand
     /// </summary>
     public static void SeedNewStore(CloudDatabase db, string? file = null)
     {
-        if (db.Get(new DocumentRef("adminConfig", "flags")).Exists || db.ListCollection("shopItems").Count > 0) return;
+        if (db.Get(GameCollections.Flags).Exists || db.ListCollection(GameCollections.ShopItems).Count > 0) return;
         file ??= DefaultContentFile;
         if (!File.Exists(file)) { Bantaro.Platform.Log.Warning($"GameService: no default remote content at {file}; the store starts empty."); return; }
         var (writes, error) = ReadContent(file);
@@ -193,18 +196,18 @@ public static class AdminCommand
         var writes = new List<(DocumentRef doc, Dictionary<string, object?> fields)>();
         foreach (var part in root.EnumerateObject())
         {
-            if (part.Name == "adminConfig/flags" && part.Value.ValueKind == JsonValueKind.Object)
-                writes.Add((new DocumentRef("adminConfig", "flags"), Fields(part.Value)));
-            else if (part.Name == "shopItems" && part.Value.ValueKind == JsonValueKind.Object)
+            if (part.Name == FlagsPart && part.Value.ValueKind == JsonValueKind.Object)
+                writes.Add((GameCollections.Flags, Fields(part.Value)));
+            else if (part.Name == GameCollections.ShopItems && part.Value.ValueKind == JsonValueKind.Object)
             {
                 foreach (var item in part.Value.EnumerateObject())
                 {
                     if (item.Value.ValueKind != JsonValueKind.Object) return (null, $"{file}: shop item \"{item.Name}\" is not an object.");
-                    writes.Add((new DocumentRef("shopItems", item.Name), Fields(item.Value)));
+                    writes.Add((new DocumentRef(GameCollections.ShopItems, item.Name), Fields(item.Value)));
                 }
             }
             else if (part.Name.StartsWith('_')) continue;
-            else return (null, $"{file}: unknown part \"{part.Name}\" (expected \"adminConfig/flags\" and \"shopItems\").");
+            else return (null, $"{file}: unknown part \"{part.Name}\" (expected \"{FlagsPart}\" and \"{GameCollections.ShopItems}\").");
         }
         return (writes, null);
     }

@@ -22,7 +22,7 @@ internal static class CloudEndpoints
 
         app.MapGet(Prefix + "/status", () => Handle(() =>
         {
-            db.ListCollection(CloudAccessRules.AdminConfig);
+            db.ListCollection(GameCollections.AdminConfig);
             return Results.Json(new { ok = true, backend = db.Backend });
         }));
 
@@ -93,7 +93,7 @@ internal static class CloudEndpoints
                 Limit = body.TryGetProperty("limit", out var l) && l.TryGetInt32(out var n) ? n : 0,
             };
             var show = CloudAccessRules.CheckQuery(uid, query);
-            bool lookup = query.Collection == CloudAccessRules.Players && query.WhereField == CloudAccessRules.Username && query.OrderField is null;
+            bool lookup = query.Collection == GameCollections.Players && query.WhereField == GameCollections.Username && query.OrderField is null;
             var rows = db.Query(query).Select(show).Select(s => lookup && s.Id != uid ? HideAddress(s) : s).ToList();
             return Json(w =>
             {
@@ -206,9 +206,9 @@ internal static class CloudEndpoints
 
     private static DocumentSnapshot HideAddress(DocumentSnapshot s)
     {
-        if (!s.ContainsField(CloudAccessRules.Email)) return s;
+        if (!s.ContainsField(GameCollections.Email)) return s;
         var data = s.ToDictionary();
-        data[CloudAccessRules.Email] = SignInHandlePrefix + s.Id;
+        data[GameCollections.Email] = SignInHandlePrefix + s.Id;
         return new DocumentSnapshot(s.Reference, data);
     }
 

@@ -31,7 +31,7 @@ internal static class TopUpEndpoints
             if (error is not null) return Fail(400, error);
             var package = c.Find(GameService.GetString(body, "packageId"));
             if (package is null) return Fail(400, "Unknown package.");
-            if (!svc.Db.Get(new DocumentRef("players", account.UserId)).Exists) return Fail(403, "This account has no player yet.");
+            if (!svc.Db.Get(GameCollections.Player(account.UserId)).Exists) return Fail(403, "This account has no player yet.");
             var data = JsonSerializer.Serialize(new PaymentData(package.id, package.gold, package.displayPrice));
             var token = svc.Db.IssueToken(CloudDatabase.TokenKinds.Payment, account.UserId, svc.Options.PaymentTokenLifetime, data);
             GameService.LogInfo($"checkout prepared for package {package.id}.");
@@ -52,7 +52,7 @@ internal static class TopUpEndpoints
             CloudDatabase.Account account;
             try { account = svc.Db.CheckPassword(form["email"].ToString().Trim(), form["password"].ToString()); }
             catch (CloudException e) { return WebsiteForm(c, e.Message, 400); }
-            if (!svc.Db.Get(new DocumentRef("players", account.UserId)).Exists)
+            if (!svc.Db.Get(GameCollections.Player(account.UserId)).Exists)
                 return WebsiteForm(c, "This account has no player yet: create your character in the game first.", 400);
             var data = JsonSerializer.Serialize(new PaymentData(package.id, package.gold, package.displayPrice));
             var token = svc.Db.IssueToken(CloudDatabase.TokenKinds.Payment, account.UserId, svc.Options.PaymentTokenLifetime, data);
@@ -129,15 +129,15 @@ internal static class TopUpEndpoints
     /// <summary>Appends one {gold} element to the player's pending gold credits, atomically.</summary>
     public static void CreditGold(CloudDatabase db, string uid, long gold, string? source, DateTime now)
     {
-        var doc = new DocumentRef("players", uid);
+        var doc = GameCollections.Player(uid);
         db.RunTransaction(t =>
         {
             var snap = t.Get(doc);
-            var credits = snap.GetValue("pendingGoldCredits") is List<object?> list ? new List<object?>(list) : new List<object?>();
+            var credits = snap.GetValue(GameCollections.PendingGoldCredits) is List<object?> list ? new List<object?>(list) : new List<object?>();
             var entry = new Dictionary<string, object?> { ["gold"] = gold, ["creditedAt"] = now };
             if (source is not null) entry["source"] = source;
             credits.Add(entry);
-            t.Set(doc, new Dictionary<string, object?> { ["pendingGoldCredits"] = credits }, merge: true);
+            t.Set(doc, new Dictionary<string, object?> { [GameCollections.PendingGoldCredits] = credits }, merge: true);
             return true;
         });
     }

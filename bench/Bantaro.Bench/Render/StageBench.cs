@@ -39,13 +39,16 @@ public static class StageBench
             Console.WriteLine($"stages: renderer {Bantaro.Desktop.Render3D.Multisampling.RendererName()}, anti-aliasing {QualitySettings.defaultAntiAliasing}x, machine load {Load()}");
             using var session = GameSession.Start(Bantaro.Desktop.CommandLine.Parse(new[] { "--data-dir", dataDir }), headless: false);
             Log.ConsoleLevel = LogLevel.Error;
-            var passes = WindowHost.FindPasses();
+            var audio = new Bantaro.Desktop.AudioDevice.AudioDeviceUpdate();
+            var passes = WindowHost.CreatePasses();
             var polls = passes.OfType<IFramePoll>().ToArray();
             double Frame()
             {
                 long start = Stopwatch.GetTimestamp();
+                audio.BeforeStep(session.Engine);
                 foreach (var p in polls) p.BeforeStep(session.Engine, 1280, 720);
                 session.Engine.Step(1f / 60f);
+                audio.AfterStep();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bantaro.Desktop.Render3D.Render3DPass.WindowBackground);
                 foreach (var p in passes) p.Draw(session.Engine, 1280, 720);

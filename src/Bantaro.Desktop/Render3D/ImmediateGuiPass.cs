@@ -8,8 +8,6 @@ namespace Bantaro.Desktop.Render3D;
 /// <summary>Draws the frame's immediate-mode labels on top of everything else.</summary>
 public sealed class ImmediateGuiPass : IDrawPass
 {
-    public int Order => 1000;
-
     public void Draw(Engine engine, int width, int height)
     {
         var world = engine.FindSystem<RenderWorld>();

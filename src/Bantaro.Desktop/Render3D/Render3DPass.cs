@@ -20,8 +20,6 @@ namespace Bantaro.Desktop.Render3D;
 /// </summary>
 public sealed class Render3DPass : IDrawPass
 {
-    public int Order => 0;
-
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     private static readonly PColor SkyColor = new(0.53f, 0.71f, 0.86f);
     /// <summary>The colour the window is cleared to before the passes draw.</summary>

@@ -72,8 +72,6 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
     private static readonly Key[] FightKeys = { Key.W, Key.A, Key.S, Key.D, Key.J, Key.K, Key.L };
 
-    public int Order => int.MaxValue;
-
     public void BeforeStep(Engine engine, int width, int height)
     {
         if (ScriptPath is null || _failed) return;

@@ -14,9 +14,6 @@ namespace Bantaro.Desktop.UiPass;
 /// </summary>
 public sealed class UiPass : Passes.IDrawPass, IFramePoll, IDisposable
 {
-
-    public int Order => 1000;
-
     public void BeforeStep(Engine engine, int width, int height)
     {
         Screen.SetSize(width, height);

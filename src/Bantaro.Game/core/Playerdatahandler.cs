@@ -37,7 +37,7 @@ public class Playerdatahandler : Behaviour
             int index = p.CharacterInfo.Character == CharacterInfo.CharacterType.Boy ? 0 : 1;
             if (CharacterImg && index < charactersprites.Count) CharacterImg!.sprite = charactersprites[index];
             if (Playername) Playername!.text = p.name ?? "";
-            if (Playerlevel) Playerlevel!.text = "LVL. " + p.Level;
+            if (Playerlevel) Playerlevel!.text = GameLanguage.LevelBadge(p.Level);
             _maxexp = p.MaxExp;
             _exp = p.Exp;
             if (slider) slider!.value = _maxexp > 0 ? _exp / _maxexp : 0;

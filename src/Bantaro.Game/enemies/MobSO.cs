@@ -1,3 +1,4 @@
+using Bantaro.Game.Core;
 using Bantaro.Game.Online;
 using Bantaro.Platform;
 
@@ -20,7 +21,7 @@ public class MobSO : DataAsset
     public int Exp;
 
     /// <summary>The local name in the player's language.</summary>
-    public string LocalName => Stages.GameLanguage.PickOrEnglish(Mobname, MobnameTL);
+    public string LocalName => GameLanguage.PickOrEnglish(Mobname, MobnameTL);
 
     /// <summary>The remote name of the mob for its arc when the gateway has one, else the local name.</summary>
     public string DisplayName => FirebaseManager.Instance is { } gateway && gateway ? gateway.GetMobDisplayName(nameArc, LocalName) : LocalName;

@@ -1,4 +1,5 @@
 using Bantaro.Game.Core;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.UI;
@@ -55,17 +56,17 @@ public class CharacterPanel : Behaviour
         if (!data) return;
         var c = data!.CharacterInfo;
         var t = TotalsOf(c);
-        ItemUi.SetText(level, "Level: " + data.Level);
-        ItemUi.SetText(C_rate, t.CritRate);
-        ItemUi.SetText(C_damage, t.CritDamage);
-        ItemUi.SetText(Attack, t.Attack.ToString());
-        ItemUi.SetText(maxhp, t.MaxHealth.ToString());
-        ItemUi.SetText(defense, t.Defense.ToString());
-        ItemUi.SetText(Exp, data.Exp + "/" + data.MaxExp);
-        ItemUi.SetText(upgradepoints, "Points: " + data.upgradepoints);
-        ItemUi.SetText(Str, c.Str.ToString());
-        ItemUi.SetText(Dex, c.Dex.ToString());
-        ItemUi.SetText(Cons, c.Cons.ToString());
+        UiBuild.SetText(level, "Level: " + data.Level);
+        UiBuild.SetText(C_rate, t.CritRate);
+        UiBuild.SetText(C_damage, t.CritDamage);
+        UiBuild.SetText(Attack, t.Attack.ToString());
+        UiBuild.SetText(maxhp, t.MaxHealth.ToString());
+        UiBuild.SetText(defense, t.Defense.ToString());
+        UiBuild.SetText(Exp, data.Exp + "/" + data.MaxExp);
+        UiBuild.SetText(upgradepoints, "Points: " + data.upgradepoints);
+        UiBuild.SetText(Str, c.Str.ToString());
+        UiBuild.SetText(Dex, c.Dex.ToString());
+        UiBuild.SetText(Cons, c.Cons.ToString());
     }
 
     public void ChangeImage()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -102,8 +103,8 @@ public static class CharacterPanelLayout
         var label = upgrade.Find("Upgrade label");
         if (label is null || !label)
         {
-            var rt = ItemUi.Child("Upgrade label", upgrade, 0.05f, 0.08f, 0.95f, 0.92f);
-            var t = ItemUi.Label(rt, "Upgrade", 18, 10, new Color(0.1f, 0.13f, 0.25f, 1f));
+            var rt = UiBuild.Rect("Upgrade label", upgrade, 0.05f, 0.08f, 0.95f, 0.92f);
+            var t = UiBuild.LineLabel(rt, "Upgrade", 18, 10, new Color(0.1f, 0.13f, 0.25f, 1f));
             if (points.GetComponent<Text>() is { } pt && pt && pt.font is not null) t.font = pt.font;
         }
         else Place(label, 0.05f, 0.08f, 0.95f, 0.92f);

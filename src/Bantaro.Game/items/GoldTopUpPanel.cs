@@ -136,7 +136,7 @@ public class GoldTopUpPanel : Behaviour
     private void BuildPackages()
     {
         var list = Child("Package list", body!, 0, 0.27f, 1, 1);
-        ItemUi.Panel(list, new Color(0.1f, 0.14f, 0.27f, 1f));
+        UiBuild.Image(list, new Color(0.1f, 0.14f, 0.27f, 1f));
         list.gameObject.AddComponent<RectMask2D>();
         var rows = Child("Rows", list, 0, 1, 1, 1);
         rows.pivot = new Vector2(0.5f, 1);
@@ -189,12 +189,12 @@ public class GoldTopUpPanel : Behaviour
         foreach (var p in catalog.packages)
         {
             if (!IsValid(p)) continue;
-            if (row < packages.Count && packages[row]) ItemUi.SetColors(packages[row], ReferenceEquals(p, item) ? Gold : ButtonColor);
+            if (row < packages.Count && packages[row]) UiBuild.SetColors(packages[row], ReferenceEquals(p, item) ? Gold : ButtonColor);
             row++;
         }
         if (purchase)
         {
-            ItemUi.SetText(ItemUi.FirstText(purchase), T("BUY ", "BILHIN ") + item.gold.ToString("N0", CultureInfo.CurrentCulture) + " Gold - " + item.displayPrice);
+            UiBuild.SetText(UiBuild.FirstText(purchase), T("BUY ", "BILHIN ") + item.gold.ToString("N0", CultureInfo.CurrentCulture) + " Gold - " + item.displayPrice);
             purchase!.interactable = catalog.configured;
         }
     }
@@ -362,12 +362,12 @@ public class GoldTopUpPanel : Behaviour
         canvas = UiBuild.OverlayCanvas(gameObject, SortingOrder);
         var root = (RectTransform)transform;
         var backdrop = Child("Backdrop", root, 0, 0, 1, 1);
-        ItemUi.Panel(backdrop, new Color(0, 0, 0, 0.8f));
+        UiBuild.Image(backdrop, new Color(0, 0, 0, 0.8f));
         overlay = backdrop.gameObject;
         safeArea = Child("Safe area", backdrop, 0, 0, 1, 1);
         card = Child("Card", safeArea, 0.5f, 0.5f, 0.5f, 0.5f);
         card.sizeDelta = new Vector2(760, 590);
-        ItemUi.Panel(card, Navy);
+        UiBuild.Image(card, Navy);
         var title = Text(Child("Title", card, 0.05f, 0.87f, 0.72f, 0.96f), "TOP UP GOLD", 30);
         title.color = Gold;
         title.alignment = TextAlignment.Left;
@@ -393,25 +393,25 @@ public class GoldTopUpPanel : Behaviour
         foreach (var b in body!.GetComponentsInChildren<Button>()) b.interactable = on;
     }
 
-    private static RectTransform Child(string name, RectTransform parent, float x0, float y0, float x1, float y1) => ItemUi.Child(name, parent, x0, y0, x1, y1);
+    private static RectTransform Child(string name, RectTransform parent, float x0, float y0, float x1, float y1) => UiBuild.Rect(name, parent, x0, y0, x1, y1);
 
     private static Text Text(RectTransform rt, string text, float size)
     {
-        var t = ItemUi.Label(rt, text, size, 12, Color.white);
+        var t = UiBuild.LineLabel(rt, text, size, 12, Color.white);
         t.richText = false;
         return t;
     }
 
     private static Button ButtonIn(RectTransform parent, string name, string caption, float x0, float y0, float x1, float y1, Action click)
     {
-        var b = ItemUi.Button(parent, name, caption, x0, y0, x1, y1, ButtonColor, click);
+        var b = UiBuild.TintButton(parent, name, caption, x0, y0, x1, y1, ButtonColor, click);
         var c = b.colors;
         c.disabledColor = new Color(0.16f, 0.18f, 0.23f, 1f);
         b.colors = c;
         var label = (RectTransform)b.transform.Find("Label")!;
         label.offsetMin = new Vector2(10, 5);
         label.offsetMax = new Vector2(-10, -5);
-        ItemUi.FirstText(b)!.richText = false;
+        UiBuild.FirstText(b)!.richText = false;
         return b;
     }
 }

@@ -56,23 +56,23 @@ public class GoldWalletHUD : Behaviour
         var url = Resources.Load<TextAsset>("GoldTopUpUrl");
         topUpUrl = GameSettings.ResolveServiceAddress(url ? url!.text : null);
 
-        safeArea = ItemUi.Child("Safe area", transform, 0, 0, 1, 1);
-        var b = ItemUi.Child("Gold balance", safeArea, 0, 1, 0, 1);
+        safeArea = UiBuild.Rect("Safe area", transform, 0, 0, 1, 1);
+        var b = UiBuild.Rect("Gold balance", safeArea, 0, 1, 0, 1);
         b.pivot = new Vector2(0, 1);
         b.sizeDelta = new Vector2(200, 40);
         b.anchoredPosition = new Vector2(180, -4);
-        ItemUi.Panel(b, new Color(0.1f, 0.14f, 0.29f, 0.98f), raycast: false);
+        UiBuild.Image(b, new Color(0.1f, 0.14f, 0.29f, 0.98f), raycast: false);
         badge = b.gameObject;
-        var text = ItemUi.Child("Balance", b, 0, 0, 1, 1);
+        var text = UiBuild.Rect("Balance", b, 0, 0, 1, 1);
         text.offsetMin = new Vector2(12, 4);
         text.offsetMax = new Vector2(-56, -4);
-        balance = ItemUi.Label(text, "", 20, 10, new Color(1f, 0.82f, 0.4f, 1f), TextAlignment.Left);
+        balance = UiBuild.LineLabel(text, "", 20, 10, new Color(1f, 0.82f, 0.4f, 1f), TextAlignment.Left);
 
-        var plus = ItemUi.Child("Top up Gold", b, 1, 0, 1, 1);
+        var plus = UiBuild.Rect("Top up Gold", b, 1, 0, 1, 1);
         plus.pivot = new Vector2(1, 0.5f);
         plus.offsetMin = new Vector2(-48, 3);
         plus.offsetMax = new Vector2(-4, -3);
-        var img = ItemUi.Panel(plus, Color.white);
+        var img = UiBuild.Image(plus, Color.white);
         topUp = plus.gameObject.AddComponent<Button>();
         topUp.targetGraphic = img;
         var c = topUp.colors;
@@ -84,7 +84,7 @@ public class GoldWalletHUD : Behaviour
         // A path names a page of the game's service, which is there once the program has started it.
         topUp.interactable = GoldTopUpPanel.TryEndpoint(topUpUrl, out _, out _) || (url ? (url!.text ?? "").Trim().StartsWith('/') : false);
         topUp.onClick.AddListener(OpenTopUp);
-        ItemUi.Label(ItemUi.Child("Plus", plus, 0, 0, 1, 1), "+", 28, 10, new Color(0.1f, 0.14f, 0.29f, 1f));
+        UiBuild.LineLabel(UiBuild.Rect("Plus", plus, 0, 0, 1, 1), "+", 28, 10, new Color(0.1f, 0.14f, 0.29f, 1f));
 
         badge.SetActive(false);
     }

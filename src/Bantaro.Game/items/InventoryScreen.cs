@@ -52,18 +52,18 @@ public class InventoryScreen : Behaviour
         var root = (RectTransform)transform;
         ScreenParts.Image(root, "PanelBackdrop", 0, 0, 1, 1, ScreenParts.Page, raycast: true);
         var bg = ScreenParts.Image(root, "bg", 0, 0.88f, 1, 1, new Color(0.05f, 0.07f, 0.14f, 1f)).rectTransform;
-        var headerGroup = ItemUi.Child("toggroup", bg, 0.32f, 0.04f, 0.7f, 0.96f).gameObject.AddComponent<ToggleGroup>();
+        var headerGroup = UiBuild.Rect("toggroup", bg, 0.32f, 0.04f, 0.7f, 0.96f).gameObject.AddComponent<ToggleGroup>();
         var headerRt = (RectTransform)headerGroup.transform;
         var invToggle = ScreenParts.Toggle(headerRt, "Inventory toggle", 0, 0, 0.47f, 1, headerGroup, null);
         var charToggle = ScreenParts.Toggle(headerRt, "Charinfo toggle", 0.53f, 0, 1, 1, headerGroup, null);
         var back = ScreenParts.Button(bg, "Back", "Back", 0.015f, 0.18f, 0.12f, 0.82f, Close);
-        if (ItemUi.FirstText(back) is { } backLabel) Bantaro.Game.UI.LocalizedText.Attach(backLabel, "Back", "Bumalik");
+        if (UiBuild.FirstText(back) is { } backLabel) Bantaro.Game.UI.LocalizedText.Attach(backLabel, "Back", "Bumalik");
 
         // The inventory page.
-        var inv = ItemUi.Child("Inventory", root, 0, 0, 1, 0.88f);
+        var inv = UiBuild.Rect("Inventory", root, 0, 0, 1, 0.88f);
         inventoryPage = inv.gameObject;
         inv.gameObject.SetActive(false);
-        var tabs = ItemUi.Child("Tabs", inv, 0.02f, 0.86f, 0.5f, 0.99f);
+        var tabs = UiBuild.Rect("Tabs", inv, 0.02f, 0.86f, 0.5f, 0.99f);
         var tabGroup = tabs.gameObject.AddComponent<ToggleGroup>();
         var weaponTab = ScreenParts.Toggle(tabs, "Weapon", 0, 0, 0.32f, 1, tabGroup, Resources.Load<Sprite>("Sprite/Kalis"));
         var consumableTab = ScreenParts.Toggle(tabs, "Consumable", 0.34f, 0, 0.66f, 1, tabGroup, Resources.Load<Sprite>("Sprite/HerbalTonic"));
@@ -77,9 +77,9 @@ public class InventoryScreen : Behaviour
         var fitter = grid.gameObject.AddComponent<ContentSizeFitter>();
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
-        var cell = ItemUi.Child("Cell", inv, 0, 0, 0, 0);
+        var cell = UiBuild.Rect("Cell", inv, 0, 0, 0, 0);
         cell.sizeDelta = new Vector2(112, 128);
-        var cellBg = ItemUi.Panel(cell, Color.white);
+        var cellBg = UiBuild.Image(cell, Color.white);
         cell.gameObject.AddComponent<Button>().targetGraphic = cellBg;
         var item = cell.gameObject.AddComponent<InventoryItem>();
         item.bg = cellBg;
@@ -94,7 +94,7 @@ public class InventoryScreen : Behaviour
         var details = ScreenParts.Details(inv, "Details", 0.52f, 0.03f, 0.98f, 0.99f, withPrice: false);
         var card = (RectTransform)details.Container!.transform;
         var statsList = ScreenParts.Stats(card, 0.63f, 0.2f, 0.96f, 0.72f);
-        var row = ItemUi.Child("Actions", card, 0.05f, 0.035f, 0.95f, 0.15f);
+        var row = UiBuild.Rect("Actions", card, 0.05f, 0.035f, 0.95f, 0.15f);
         var equip = ScreenParts.Button(row, "Equip", "Equip", 0, 0, 0.2f, 1);
         var sell = ScreenParts.Button(row, "Sell", "Sell", 0.2f, 0, 0.4f, 1);
         var unequip = ScreenParts.Button(row, "Unequip", "Unequip", 0.4f, 0, 0.6f, 1);
@@ -110,7 +110,7 @@ public class InventoryScreen : Behaviour
         script.Container = grid;
         script.description = details;
         script.equipbutton = equip;
-        script.equiptext = ItemUi.FirstText(equip);
+        script.equiptext = UiBuild.FirstText(equip);
         script.Sell = sell;
         script.Unequip = unequip;
         script.Upgrade = upgrade;
@@ -124,7 +124,7 @@ public class InventoryScreen : Behaviour
         manager.togglelist = new List<Toggle> { weaponTab, consumableTab, artifactTab };
 
         // The character page.
-        var chr = ItemUi.Child("Character", root, 0, 0, 1, 0.88f);
+        var chr = UiBuild.Rect("Character", root, 0, 0, 1, 0.88f);
         characterPage = chr.gameObject;
         chr.gameObject.SetActive(false);
         characterPanel = BuildCharacterPanel(chr, headerGroup.gameObject, back.gameObject);
@@ -142,10 +142,10 @@ public class InventoryScreen : Behaviour
 
     private static Upgradeitem BuildUpgradeDialog(RectTransform parent)
     {
-        var shade = ItemUi.Child("Upgrade dialog", parent, 0, 0, 1, 1);
-        ItemUi.Panel(shade, new Color(0.02f, 0.03f, 0.07f, 0.9f));
-        var card = ItemUi.Child("Card", shade, 0.2f, 0.08f, 0.8f, 0.92f);
-        ItemUi.Panel(card, ScreenParts.Card);
+        var shade = UiBuild.Rect("Upgrade dialog", parent, 0, 0, 1, 1);
+        UiBuild.Image(shade, new Color(0.02f, 0.03f, 0.07f, 0.9f));
+        var card = UiBuild.Rect("Card", shade, 0.2f, 0.08f, 0.8f, 0.92f);
+        UiBuild.Image(card, ScreenParts.Card);
         var dialog = shade.gameObject.AddComponent<Upgradeitem>();
         dialog.itembg = ScreenParts.Image(card, "Backdrop", 0.05f, 0.62f, 0.3f, 0.95f, Color.white);
         dialog.itemsprite = ScreenParts.Image(card, "Icon", 0.07f, 0.64f, 0.28f, 0.93f, Color.white);
@@ -163,16 +163,16 @@ public class InventoryScreen : Behaviour
 
     private static CharacterPanel BuildCharacterPanel(RectTransform page, GameObject header, GameObject back)
     {
-        var panelRt = ItemUi.Child("Panel", page, 0, 0, 1, 1);
-        ItemUi.Panel(panelRt, ScreenParts.Card);
-        var info = ItemUi.Child("Character info", panelRt, 0, 0, 1, 1);
+        var panelRt = UiBuild.Rect("Panel", page, 0, 0, 1, 1);
+        UiBuild.Image(panelRt, ScreenParts.Card);
+        var info = UiBuild.Rect("Character info", panelRt, 0, 0, 1, 1);
         var picture = ScreenParts.Image(info, "Image", 0, 0, 1, 1, new Color(1, 1, 1, 0.1f));
-        var infoBox = ItemUi.Child("Info", info, 0, 0, 1, 1);
+        var infoBox = UiBuild.Rect("Info", info, 0, 0, 1, 1);
         var level = ScreenParts.Text(infoBox, "level", "", 0, 0, 1, 1, 30);
-        var expRow = ItemUi.Child("Exp", infoBox, 0, 0, 1, 1);
+        var expRow = UiBuild.Rect("Exp", infoBox, 0, 0, 1, 1);
         ScreenParts.Text(expRow, "Exp", "EXP", 0, 0, 1, 1, 22);
         var exp = ScreenParts.Text(expRow, "ExpPercentage", "", 0, 0, 1, 1, 22);
-        var equipped = ItemUi.Child("Equipped", info, 0, 0, 1, 1);
+        var equipped = UiBuild.Rect("Equipped", info, 0, 0, 1, 1);
         var icons = new Image[3];
         var bgs = new Image[3];
         string[] slots = { "weapon", "Pendant", "Ring" }, captions = { "Weapon", "Pendant", "Ring" };
@@ -183,8 +183,8 @@ public class InventoryScreen : Behaviour
             ScreenParts.Text(slot.rectTransform, "Caption", captions[i], 0, 0, 1, 1, 20, TextAlignment.Center);
             icons[i] = ScreenParts.Image(slot.rectTransform, captions[i] + " Sprite", 0, 0, 1, 1, Color.white);
         }
-        var statsA = ItemUi.Child("Stats", panelRt, 0, 0, 1, 1);
-        var statsB = ItemUi.Child("Stats (1)", panelRt, 0, 0, 1, 1);
+        var statsA = UiBuild.Rect("Stats", panelRt, 0, 0, 1, 1);
+        var statsB = UiBuild.Rect("Stats (1)", panelRt, 0, 0, 1, 1);
         string[] names = { "Attack", "Defense", "Max health", "Crit rate", "Crit damage" };
         var values = new Text[5];
         for (int i = 0; i < 5; i++)
@@ -192,7 +192,7 @@ public class InventoryScreen : Behaviour
             ScreenParts.Text(statsA, names[i], names[i], 0, 0, 1, 1, 22);
             values[i] = ScreenParts.Text(statsB, names[i], "", 0, 0, 1, 1, 22);
         }
-        var sum = ItemUi.Child("Sumstats", panelRt, 0, 0, 1, 1);
+        var sum = UiBuild.Rect("Sumstats", panelRt, 0, 0, 1, 1);
         string[] rows = { "Strength", "Constitution", "Dexterity" }, cells = { "str", "cons", "dex" };
         var attr = new Text[3];
         for (int i = 0; i < 3; i++)
@@ -201,12 +201,12 @@ public class InventoryScreen : Behaviour
             attr[i] = ScreenParts.Text(r.rectTransform, cells[i], "", 0, 0, 1, 1, 22);
         }
         var points = ScreenParts.Text(sum, "points", "", 0, 0, 1, 1, 22);
-        var upgradeRt = ItemUi.Child("Upgrade", points.rectTransform, 0, 0, 1, 1);
-        var upgradeImage = ItemUi.Panel(upgradeRt, Color.white);
+        var upgradeRt = UiBuild.Rect("Upgrade", points.rectTransform, 0, 0, 1, 1);
+        var upgradeImage = UiBuild.Image(upgradeRt, Color.white);
         var upgradeButton = upgradeRt.gameObject.AddComponent<Button>();
         upgradeButton.targetGraphic = upgradeImage;
 
-        var dialogRt = ItemUi.Child("Attribute dialog", page, 0, 0, 1, 1);
+        var dialogRt = UiBuild.Rect("Attribute dialog", page, 0, 0, 1, 1);
         var dialog = dialogRt.gameObject.AddComponent<Upgradestats>();
         dialogRt.gameObject.SetActive(false);
 

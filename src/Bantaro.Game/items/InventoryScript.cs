@@ -49,7 +49,7 @@ public class InventoryScript : Behaviour
     {
         if (Invscript && Invscript != this) { Destroy(gameObject); return; }
         Invscript = this;
-        if (!sellLabel && Sell) sellLabel = ItemUi.FirstText(Sell);
+        if (!sellLabel && Sell) sellLabel = UiBuild.FirstText(Sell);
     }
 
     protected override void OnDestroy() { if (Invscript == this) Invscript = null; }
@@ -71,13 +71,13 @@ public class InventoryScript : Behaviour
     public void InitializeInventory()
     {
         DestroyAllItems();
-        ItemUi.Show(Hotkey, false);
+        UiBuild.Show(Hotkey, false);
         var info = Info;
         if (info is null) return;
         foreach (var w in info.inventoryweap)
         {
             var item = w;
-            AddCell(item, "LVL. " + item.level, item.rarity, SameItem(info.weaponequiped, item), _ => OnItemClick(item));
+            AddCell(item, GameLanguage.LevelBadge(item.level), item.rarity, SameItem(info.weaponequiped, item), _ => OnItemClick(item));
         }
         if (info.inventoryweap.Count > 0)
         {
@@ -89,14 +89,14 @@ public class InventoryScript : Behaviour
     public void InitializeArtifacts()
     {
         DestroyAllItems();
-        ItemUi.Show(Hotkey, false);
+        UiBuild.Show(Hotkey, false);
         var info = Info;
         if (info is null) return;
         foreach (var g in info.inventorygear)
         {
             var item = g;
             bool equipped = (item.type == "Pendant" && SameItem(info.PendantEquiped, item)) || (item.type == "Ring" && SameItem(info.RingEquiped, item));
-            AddCell(item, "LVL. " + item.level, item.rarity, equipped, _ => OnItemClick(item));
+            AddCell(item, GameLanguage.LevelBadge(item.level), item.rarity, equipped, _ => OnItemClick(item));
         }
         if (info.inventorygear.Count > 0)
         {
@@ -109,9 +109,9 @@ public class InventoryScript : Behaviour
     public void InitializeConsumable()
     {
         DestroyAllItems();
-        ItemUi.Show(Hotkey, true);
+        UiBuild.Show(Hotkey, true);
         AddEnergyRefillCard();
-        ItemUi.Show(equipbutton, false);
+        UiBuild.Show(equipbutton, false);
         var info = Info;
         if (info is null) return;
         foreach (var u in info.inventoryUsables)
@@ -185,11 +185,11 @@ public class InventoryScript : Behaviour
     private void OnRefillClick(Core.Items def)
     {
         if (description) description!.ShowDescription(def.sprite, ItemUi.Name(def), ItemUi.English ? def.DescriptionEN : def.DescriptionTL, def.rarity);
-        ItemUi.Show(Upgrade, false);
-        ItemUi.Show(Unequip, false);
-        ItemUi.Show(Sell, false);
-        ItemUi.Show(Hotkey, false);
-        ItemUi.Show(Hotkeyoff, false);
+        UiBuild.Show(Upgrade, false);
+        UiBuild.Show(Unequip, false);
+        UiBuild.Show(Sell, false);
+        UiBuild.Show(Hotkey, false);
+        UiBuild.Show(Hotkeyoff, false);
         if (!equipbutton) return;
         equipbutton!.gameObject.SetActive(true);
         equipbutton.interactable = true;
@@ -234,14 +234,14 @@ public class InventoryScript : Behaviour
         var info = Info;
         bool equipped = SameItem(info?.weaponequiped, item);
         bool usableByCharacter = info is null || CanUse(info.Character, item.type);
-        ItemUi.Show(Unequip, false);
-        ItemUi.Show(Hotkey, false);
-        ItemUi.Show(Hotkeyoff, false);
+        UiBuild.Show(Unequip, false);
+        UiBuild.Show(Hotkey, false);
+        UiBuild.Show(Hotkeyoff, false);
         if (equipped) SetEquip(false, "Equipped");
         else if (!usableByCharacter) SetEquip(false, "Cannot Equip");
         else SetEquip(true, "Equip");
         SetButton(Sell, true, !equipped);
-        ItemUi.Show(Upgrade, equipped || usableByCharacter);
+        UiBuild.Show(Upgrade, equipped || usableByCharacter);
         if (statsscript) statsscript!.Weapon(item.CritDamage, item.CritRate, item.damage);
         ShowSellValue(item.price);
         selectedItem = item;
@@ -252,9 +252,9 @@ public class InventoryScript : Behaviour
     {
         ShowDetails(item, item.rarity);
         var info = Info;
-        ItemUi.Show(Hotkey, false);
-        ItemUi.Show(Hotkeyoff, false);
-        ItemUi.Show(Upgrade, true);
+        UiBuild.Show(Hotkey, false);
+        UiBuild.Show(Hotkeyoff, false);
+        UiBuild.Show(Upgrade, true);
         if (item.type is "Pendant" or "Ring")
         {
             bool equipped = item.type == "Pendant" ? SameItem(info?.PendantEquiped, item) : SameItem(info?.RingEquiped, item);
@@ -277,8 +277,8 @@ public class InventoryScript : Behaviour
         ShowDetails(item, item.rarity);
         bool assigned = SameItem(Info?.UsableEquipped, item);
         HideItemActions();
-        ItemUi.Show(Hotkey, !assigned);
-        ItemUi.Show(Hotkeyoff, assigned);
+        UiBuild.Show(Hotkey, !assigned);
+        UiBuild.Show(Hotkeyoff, assigned);
         usable = item;
     }
 
@@ -286,21 +286,21 @@ public class InventoryScript : Behaviour
     {
         ShowDetails(item, item.rarity);
         HideItemActions();
-        ItemUi.Show(Hotkey, false);
-        ItemUi.Show(Hotkeyoff, false);
+        UiBuild.Show(Hotkey, false);
+        UiBuild.Show(Hotkeyoff, false);
     }
 
     private void HideItemActions()
     {
-        ItemUi.Show(equipbutton, false);
-        ItemUi.Show(Sell, false);
-        ItemUi.Show(Unequip, false);
-        ItemUi.Show(Upgrade, false);
+        UiBuild.Show(equipbutton, false);
+        UiBuild.Show(Sell, false);
+        UiBuild.Show(Unequip, false);
+        UiBuild.Show(Upgrade, false);
     }
 
     public void ShowSellValue(int price)
     {
-        sellLabel ??= ItemUi.FirstText(Sell);
+        sellLabel ??= UiBuild.FirstText(Sell);
         if (!sellLabel) return;
         sellLabel!.text = ItemUi.T("Sell", "Ibenta") + "\n" + CalculateSellValue(price).ToString("N0", CultureInfo.CurrentCulture) + " Gold";
         SmallCaption(sellLabel, 12);
@@ -382,9 +382,9 @@ public class InventoryScript : Behaviour
     {
         if (usable is null) return;
         equipusable(usable);
-        ItemUi.Show(Hotkeyoff, true);
-        ItemUi.Show(Hotkey, false);
-        ItemUi.Show(Sell, false);
+        UiBuild.Show(Hotkeyoff, true);
+        UiBuild.Show(Hotkey, false);
+        UiBuild.Show(Sell, false);
         InitializeConsumable();
     }
 
@@ -399,9 +399,9 @@ public class InventoryScript : Behaviour
     public void hotkeyoffHandler()
     {
         unequipusable(usable!);
-        ItemUi.Show(Hotkeyoff, false);
-        ItemUi.Show(Hotkey, true);
-        ItemUi.Show(Sell, false);
+        UiBuild.Show(Hotkeyoff, false);
+        UiBuild.Show(Hotkey, true);
+        UiBuild.Show(Sell, false);
         InitializeConsumable();
     }
 
@@ -436,7 +436,7 @@ public class InventoryScript : Behaviour
         if (!equipbutton) return;
         equipbutton!.gameObject.SetActive(true);
         equipbutton.interactable = on;
-        equiptext ??= ItemUi.FirstText(equipbutton);
+        equiptext ??= UiBuild.FirstText(equipbutton);
         if (equiptext) equiptext!.text = caption;
     }
 
@@ -476,7 +476,7 @@ public class InventoryScript : Behaviour
         yield return null;
         if (!row) yield break;
         if (row.GetComponent<ContentSizeFitter>() is { } fitter && fitter) fitter.enabled = false;
-        ItemUi.Place(row, 0.05f, 0.035f, 0.95f, 0.15f);
+        UiBuild.Place(row, 0.05f, 0.035f, 0.95f, 0.15f);
         var h = row.GetComponent<HorizontalLayoutGroup>() ?? row.gameObject.AddComponent<HorizontalLayoutGroup>();
         h.enabled = true;
         h.spacing = 10;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Bantaro.Game.Core;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Text;
@@ -67,7 +69,7 @@ public class InventoryTabStyle : Behaviour
 
     public static void Rect(GameObject? target, float x0, float y0, float x1, float y1)
     {
-        if (target) ItemUi.Place(target!.transform, x0, y0, x1, y1);
+        if (target) UiBuild.Place(target!.transform, x0, y0, x1, y1);
     }
 
     /// <summary>A square with corners rounded at radius 7 and a one-pixel soft edge, shared for the run.</summary>
@@ -121,8 +123,8 @@ public class InventoryTabStyle : Behaviour
             icon.raycastTarget = false;
             icon.color = Color.white;
         }
-        var rt = ItemUi.Child("Tab label", transform, 0.04f, 0.09f, 0.96f, 0.32f);
-        label = ItemUi.Label(rt, Stages.GameLanguage.Pick(caption, CaptionsTL.TryGetValue(caption, out var tl) ? tl : caption), category ? 16 : 18, 9, Ivory);
+        var rt = UiBuild.Rect("Tab label", transform, 0.04f, 0.09f, 0.96f, 0.32f);
+        label = UiBuild.LineLabel(rt, GameLanguage.Pick(caption, CaptionsTL.TryGetValue(caption, out var tl) ? tl : caption), category ? 16 : 18, 9, Ivory);
         if (toggle)
         {
             refreshHandler = Refresh;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Text;
@@ -42,10 +43,10 @@ public class ItemShop : Behaviour
     {
         if (!statusBadge)
         {
-            var band = ItemUi.Child("Item Status Badge", transform, 0.08f, 0.43f, 0.92f, 0.62f);
-            ItemUi.Panel(band, color, raycast: false);
+            var band = UiBuild.Rect("Item Status Badge", transform, 0.08f, 0.43f, 0.92f, 0.62f);
+            UiBuild.Image(band, color, raycast: false);
             statusBadge = band.gameObject;
-            statusLabel = ItemUi.Label(ItemUi.Child("Label", band, 0, 0, 1, 1), text, 30, 12, Color.white);
+            statusLabel = UiBuild.LineLabel(UiBuild.Rect("Label", band, 0, 0, 1, 1), text, 30, 12, Color.white);
             statusLabel.fontStyle = FontStyles.Bold;
         }
         statusBadge!.SetActive(true);

@@ -1,3 +1,4 @@
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -14,8 +15,8 @@ public class Itemstats : Behaviour
         transform.localScale = System.Numerics.Vector3.One;
         text ??= GetComponentInChildren<Text>(true);
         if (!text) return;
-        if (text!.transform != transform) ItemUi.Place(text.transform, 0, 0, 1, 1);
-        var t = ItemUi.Label(text.rectTransform, stat, 20, 12, new Color(0.96f, 0.93f, 0.83f, 1f), TextAlignment.Left);
+        if (text!.transform != transform) UiBuild.Place(text.transform, 0, 0, 1, 1);
+        var t = UiBuild.LineLabel(text.rectTransform, stat, 20, 12, new Color(0.96f, 0.93f, 0.83f, 1f), TextAlignment.Left);
         t.text = stat;
     }
 }

@@ -1,5 +1,6 @@
 using Bantaro.Game.Core;
 using Bantaro.Game.Online;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.UI;
@@ -230,7 +231,7 @@ public class Shop : Behaviour
         if (data!.Gold < def.price) { NotEnoughGold(def.price); return; }
         data.Gold -= def.price;
         Log.Info("Gold deducted. Current Gold: " + data.Gold);
-        ItemUi.SetText(kwarta, data.Gold.ToString());
+        UiBuild.SetText(kwarta, data.Gold.ToString());
         data.CharacterInfo.AddItem(def);
         MarkSoldOut(card!, ItemUi.Name(def), def.rarity);
         ClearSelection();
@@ -242,7 +243,7 @@ public class Shop : Behaviour
         if (!data) return;
         bool ok = EnergyRefill.TryBuy(data!, item, utcNow(), out var message);
         if (ok && SaveGame.Instance) SaveGame.Instance!.SaveData(data!);
-        ItemUi.SetText(kwarta, data!.Gold.ToString());
+        UiBuild.SetText(kwarta, data!.Gold.ToString());
         RefreshRefill();
         browserUI!.ShowNotice(ok ? "REFILL PURCHASED" : "CANNOT BUY REFILL", message);
     }
@@ -259,7 +260,7 @@ public class Shop : Behaviour
             return;
         }
         data.Gold -= entry.price;
-        ItemUi.SetText(kwarta, data.Gold.ToString());
+        UiBuild.SetText(kwarta, data.Gold.ToString());
         MarkSoldOut(card!, entry.name ?? "", entry.rarity);
         ClearSelection();
         Log.Info("Successfully bought remote item: " + entry.name);

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
+using Bantaro.Platform.Graphics;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
 
@@ -79,8 +81,8 @@ public class ShopBrowserUI : Behaviour
     public void ShowNotice(string title, string message)
     {
         if (!noticeOverlay) BuildNotice();
-        ItemUi.SetText(noticeTitle, title);
-        ItemUi.SetText(noticeMessage, message);
+        UiBuild.SetText(noticeTitle, title);
+        UiBuild.SetText(noticeMessage, message);
         noticeOverlay!.SetActive(true);
         noticeOverlay.transform.SetAsLastSibling();
     }
@@ -175,18 +177,18 @@ public class ShopBrowserUI : Behaviour
     private void BuildToolbar()
     {
         built = true;
-        var bar = ItemUi.Child("Shop Toolbar", transform, 0.015f, 0.7f, 0.68f, 0.84f);
-        ItemUi.Panel(bar, Panel);
+        var bar = UiBuild.Rect("Shop Toolbar", transform, 0.015f, 0.7f, 0.68f, 0.84f);
+        UiBuild.Image(bar, Panel);
         bar.SetAsLastSibling();
-        var box = ItemUi.Child("Search", bar, 0.02f, 0.55f, 0.98f, 0.94f);
-        ItemUi.Panel(box, new Color(0.12f, 0.14f, 0.18f, 1f));
-        var area = ItemUi.Child("Text Area", box, 0, 0, 1, 1);
+        var box = UiBuild.Rect("Search", bar, 0.02f, 0.55f, 0.98f, 0.94f);
+        UiBuild.Image(box, new Color(0.12f, 0.14f, 0.18f, 1f));
+        var area = UiBuild.Rect("Text Area", box, 0, 0, 1, 1);
         area.offsetMin = new Vector2(16, 2);
         area.offsetMax = new Vector2(-12, -2);
         area.gameObject.AddComponent<RectMask2D>();
-        var text = ItemUi.Label(area, "", 20, 20, Color.white, TextAlignment.Left);
+        var text = UiBuild.LineLabel(area, "", 20, 20, Color.white, TextAlignment.Left);
         text.enableAutoSizing = false;
-        var placeholder = ItemUi.Label(ItemUi.Child("Placeholder", area, 0, 0, 1, 1), "Search items...", 20, 20, new Color(1, 1, 1, 0.45f), TextAlignment.Left);
+        var placeholder = UiBuild.LineLabel(UiBuild.Rect("Placeholder", area, 0, 0, 1, 1), "Search items...", 20, 20, new Color(1, 1, 1, 0.45f), TextAlignment.Left);
         Bantaro.Game.UI.LocalizedText.Attach(placeholder, "Search items...", "Maghanap ng item...");
         placeholder.enableAutoSizing = false;
         search = box.gameObject.AddComponent<InputField>();
@@ -198,9 +200,9 @@ public class ShopBrowserUI : Behaviour
         for (int i = 0; i < Categories.Length; i++)
         {
             string cat = Categories[i];
-            var b = ItemUi.Button(bar, cat, cat, 0.245f * i + 0.02f, 0.08f, 0.245f * (i + 1), 0.45f, Muted, () => SelectCategory(cat), 16);
+            var b = UiBuild.TintButton(bar, cat, cat, 0.245f * i + 0.02f, 0.08f, 0.245f * (i + 1), 0.45f, Muted, () => SelectCategory(cat), 16);
             Plain(b, Muted);
-            if (ItemUi.FirstText(b) is { } label) Bantaro.Game.UI.LocalizedText.Attach(label, cat, CategoriesTL[i]);
+            if (UiBuild.FirstText(b) is { } label) Bantaro.Game.UI.LocalizedText.Attach(label, cat, CategoriesTL[i]);
             categoryButtons.Add(b);
         }
         Recolour();
@@ -213,7 +215,7 @@ public class ShopBrowserUI : Behaviour
         var container = description.Container!.transform;
         var existing = container.Find("Close Details");
         if (existing is not null && existing) return;
-        var b = ItemUi.Button((RectTransform)container, "Close Details", "\u00d7", 1, 1, 1, 1, Muted, description.CloseDescription, 30);
+        var b = UiBuild.TintButton((RectTransform)container, "Close Details", "\u00d7", 1, 1, 1, 1, Muted, description.CloseDescription, 30);
         var rt = (RectTransform)b.transform;
         rt.pivot = Vector2.One;
         rt.sizeDelta = new Vector2(44, 44);
@@ -231,17 +233,17 @@ public class ShopBrowserUI : Behaviour
 
     private void BuildNotice()
     {
-        var overlay = ItemUi.Child("Shop Notice Overlay", transform, 0, 0, 1, 1);
-        ItemUi.Panel(overlay, new Color(0, 0, 0, 0.72f));
+        var overlay = UiBuild.Rect("Shop Notice Overlay", transform, 0, 0, 1, 1);
+        UiBuild.Image(overlay, new Color(0, 0, 0, 0.72f));
         noticeOverlay = overlay.gameObject;
-        var card = ItemUi.Child("Notice Card", overlay, 0.25f, 0.28f, 0.75f, 0.7f);
-        ItemUi.Panel(card, new Color(0.075f, 0.065f, 0.2f, 1f));
-        noticeTitle = ItemUi.Label(ItemUi.Child("Title", card, 0.06f, 0.68f, 0.94f, 0.92f), "NOT ENOUGH GOLD", 28, 28, new Color(1, 0.82f, 0.28f, 1));
+        var card = UiBuild.Rect("Notice Card", overlay, 0.25f, 0.28f, 0.75f, 0.7f);
+        UiBuild.Image(card, new Color(0.075f, 0.065f, 0.2f, 1f));
+        noticeTitle = UiBuild.LineLabel(UiBuild.Rect("Title", card, 0.06f, 0.68f, 0.94f, 0.92f), "NOT ENOUGH GOLD", 28, 28, new Color(1, 0.82f, 0.28f, 1));
         noticeTitle.enableAutoSizing = false;
         noticeTitle.fontStyle = FontStyles.Bold;
-        noticeMessage = ItemUi.Label(ItemUi.Child("Message", card, 0.08f, 0.32f, 0.92f, 0.68f), "", 20, 13, Color.white);
+        noticeMessage = UiBuild.LineLabel(UiBuild.Rect("Message", card, 0.08f, 0.32f, 0.92f, 0.68f), "", 20, 13, Color.white);
         noticeMessage.enableWordWrapping = true;
-        var ok = ItemUi.Button(card, "OK", "OK", 0.3f, 0.08f, 0.7f, 0.29f, Purple, () => noticeOverlay!.SetActive(false), 16);
+        var ok = UiBuild.TintButton(card, "OK", "OK", 0.3f, 0.08f, 0.7f, 0.29f, Purple, () => noticeOverlay!.SetActive(false), 16);
         Plain(ok, Purple);
         overlay.SetAsLastSibling();
         noticeOverlay.SetActive(false);

@@ -51,13 +51,13 @@ public class ShopScreen : Behaviour
     private void Build()
     {
         var root = (RectTransform)transform;
-        var panel = ItemUi.Child("Shop", root, 0, 0, 1, 1);
+        var panel = UiBuild.Rect("Shop", root, 0, 0, 1, 1);
         panel.gameObject.SetActive(false);
-        ItemUi.Panel(panel, ScreenParts.Page);
+        UiBuild.Image(panel, ScreenParts.Page);
         var header = ScreenParts.Image(panel, "buttons", 0, 0.86f, 1, 1, new Color(0.05f, 0.07f, 0.14f, 1f)).rectTransform;
         Bantaro.Game.UI.LocalizedText.Attach(ScreenParts.Text(header, "Title", "SHOP", 0.14f, 0.1f, 0.5f, 0.9f, 34), "SHOP", "TINDAHAN");
         var back = ScreenParts.Button(header, "Back", "Back", 0.015f, 0.18f, 0.12f, 0.82f, Close);
-        if (ItemUi.FirstText(back) is { } backLabel) Bantaro.Game.UI.LocalizedText.Attach(backLabel, "Back", "Bumalik");
+        if (UiBuild.FirstText(back) is { } backLabel) Bantaro.Game.UI.LocalizedText.Attach(backLabel, "Back", "Bumalik");
         var coins = Bantaro.Game.UI.LocalizedText.Attach(ScreenParts.Text(header, "Text", "Coins:", 0.52f, 0.2f, 0.62f, 0.8f, 22), "Coins:", "Gold:");
         var kwarta = ScreenParts.Text(header, "Gold", "", 0.62f, 0.2f, 0.75f, 0.8f, 22);
         coins.transform.SetParent(kwarta.transform.parent, false);
@@ -66,9 +66,9 @@ public class ShopScreen : Behaviour
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(340, 150);
 
-        var card = ItemUi.Child("Card", panel, 0, 0, 0, 0);
+        var card = UiBuild.Rect("Card", panel, 0, 0, 0, 0);
         card.sizeDelta = new Vector2(340, 150);
-        var face = ItemUi.Panel(card, ScreenParts.Card);
+        var face = UiBuild.Image(card, ScreenParts.Card);
         card.gameObject.AddComponent<Button>().targetGraphic = face;
         var rarity = ScreenParts.Image(card, "Rarity", 0, 0, 1, 0.04f, Color.white);
         var icon = ScreenParts.Image(card, "Icon", 0, 0, 1, 1, Color.white);

@@ -336,11 +336,11 @@ public class UIDescription : Behaviour
 
     private static Button TabButton(RectTransform parent, string name, string caption, float x0, float x1, Action click)
     {
-        var rt = ItemUi.Child(name, parent, x0, 0.685f, x1, 0.745f);
-        var img = ItemUi.Panel(rt, InactiveTab);
+        var rt = UiBuild.Rect(name, parent, x0, 0.685f, x1, 0.745f);
+        var img = UiBuild.Image(rt, InactiveTab);
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        var label = ItemUi.Label(ItemUi.Child("Label", rt, 0, 0, 1, 1), caption, 18, 18, Color.white);
+        var label = UiBuild.LineLabel(UiBuild.Rect("Label", rt, 0, 0, 1, 1), caption, 18, 18, Color.white);
         label.enableAutoSizing = false;
         label.fontStyle = FontStyles.Bold;
         b.onClick.AddListener(click);
@@ -368,7 +368,7 @@ public class UIDescription : Behaviour
     private static void ReaderStyle(Text? t, float size)
     {
         if (!t) return;
-        t!.font = Font.LoadResource(ItemUi.FontPath);
+        t!.font = Font.LoadResource(UiBuild.FontPath);
         t.color = new Color(48 / 255f, 35 / 255f, 22 / 255f, 1f);
         t.fontStyle = FontStyles.Normal;
         t.enableAutoSizing = false;

@@ -1,4 +1,5 @@
 using Bantaro.Game.Core;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.UI;
 
@@ -41,8 +42,8 @@ public class Upgradeitem : Behaviour
     {
         if (itembase is null) return;
         ItemIconResolver.Resolve(this, itembase, s => { if (itemsprite) itemsprite!.sprite = s; });
-        ItemUi.SetText(itemname, itembase.Itemname ?? "");
-        ItemUi.SetText(leveltext, "lvl. " + itembase.level);
+        UiBuild.SetText(itemname, itembase.Itemname ?? "");
+        UiBuild.SetText(leveltext, "lvl. " + itembase.level);
         int rarity, cost;
         switch (itembase)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bantaro.Game.Core;
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Text;
 using Bantaro.Platform.UI;
@@ -63,15 +64,15 @@ public class Upgradestats : Behaviour
         totalDef = c.defense + (dexpts - initialDex) * 10;
         totalRate = c.CritRate + (conspts - initialCons) * 0.05;
         totalCdamage = c.CritDamage + (conspts - initialCons) * 0.005;
-        ItemUi.SetText(C_rate, ItemUi.Percent(totalRate));
-        ItemUi.SetText(C_damage, ItemUi.Percent(totalCdamage));
-        ItemUi.SetText(defense, totalDef.ToString());
-        ItemUi.SetText(maxhp, totalhealth.ToString());
-        ItemUi.SetText(Attack, totalAttack.ToString());
-        ItemUi.SetText(Str, strpts.ToString());
-        ItemUi.SetText(Dex, dexpts.ToString());
-        ItemUi.SetText(Cons, conspts.ToString());
-        ItemUi.SetText(upgradepoints, upgradepts.ToString());
+        UiBuild.SetText(C_rate, ItemUi.Percent(totalRate));
+        UiBuild.SetText(C_damage, ItemUi.Percent(totalCdamage));
+        UiBuild.SetText(defense, totalDef.ToString());
+        UiBuild.SetText(maxhp, totalhealth.ToString());
+        UiBuild.SetText(Attack, totalAttack.ToString());
+        UiBuild.SetText(Str, strpts.ToString());
+        UiBuild.SetText(Dex, dexpts.ToString());
+        UiBuild.SetText(Cons, conspts.ToString());
+        UiBuild.SetText(upgradepoints, upgradepts.ToString());
         RefreshUpgradeControls();
     }
 
@@ -83,7 +84,7 @@ public class Upgradestats : Behaviour
         for (int i = 0; i < 3; i++) if (decreaseButtons[i]) decreaseButtons[i].interactable = values[i] > floors[i];
         bool allocated = Allocated;
         if (button) button!.interactable = allocated;
-        ItemUi.SetText(allocationHint, allocated ? "Changes are saved when you confirm."
+        UiBuild.SetText(allocationHint, allocated ? "Changes are saved when you confirm."
             : upgradepts > 0 ? "Choose an attribute using +." : "Level up to earn more attribute points.");
     }
 
@@ -91,15 +92,15 @@ public class Upgradestats : Behaviour
     {
         if (!data) return;
         var c = data!.CharacterInfo;
-        ItemUi.SetText(C_rate, ItemUi.Percent(c.CritRate));
-        ItemUi.SetText(C_damage, ItemUi.Percent(c.CritDamage));
-        ItemUi.SetText(defense, c.defense.ToString());
-        ItemUi.SetText(maxhp, c.Health.ToString());
-        ItemUi.SetText(Attack, c.Attack.ToString());
-        ItemUi.SetText(Str, strpts.ToString());
-        ItemUi.SetText(Dex, dexpts.ToString());
-        ItemUi.SetText(Cons, conspts.ToString());
-        ItemUi.SetText(upgradepoints, upgradepts.ToString());
+        UiBuild.SetText(C_rate, ItemUi.Percent(c.CritRate));
+        UiBuild.SetText(C_damage, ItemUi.Percent(c.CritDamage));
+        UiBuild.SetText(defense, c.defense.ToString());
+        UiBuild.SetText(maxhp, c.Health.ToString());
+        UiBuild.SetText(Attack, c.Attack.ToString());
+        UiBuild.SetText(Str, strpts.ToString());
+        UiBuild.SetText(Dex, dexpts.ToString());
+        UiBuild.SetText(Cons, conspts.ToString());
+        UiBuild.SetText(upgradepoints, upgradepts.ToString());
     }
 
     public void accept()
@@ -151,8 +152,8 @@ public class Upgradestats : Behaviour
         shade.raycastTarget = true;
 
         var card = UpgradeRect("Stat upgrade dialog", gameObject, 0.04f, 0.05f, 0.96f, 0.95f);
-        ItemUi.Panel(card, new Color(0.065f, 0.09f, 0.16f, 1f));
-        ItemUi.Panel(UpgradeRect("Gold accent", card.gameObject, 0, 0.988f, 1, 1), UpgradeGold);
+        UiBuild.Image(card, new Color(0.065f, 0.09f, 0.16f, 1f));
+        UiBuild.Image(UpgradeRect("Gold accent", card.gameObject, 0, 0.988f, 1, 1), UpgradeGold);
         UpgradeLabel(card.gameObject, "UPGRADE ATTRIBUTES", 0.035f, 0.85f, 0.76f, 0.955f, 30, UpgradeInk);
         UpgradeLabel(card.gameObject, "Allocate points to strengthen your character.", 0.035f, 0.78f, 0.85f, 0.855f, 17, UpgradeMuted);
         UpgradeButton(card.gameObject, "X", 0.9f, 0.84f, 0.975f, 0.96f, back);
@@ -163,7 +164,7 @@ public class Upgradestats : Behaviour
         Cons = UpgradeRow(rows.gameObject, 2, "Constitution", "+5% crit rate / +0.5% crit damage", minCons, addCons);
 
         var preview = UpgradeRect("Stat preview", card.gameObject, 0.6f, 0.215f, 0.975f, 0.76f);
-        ItemUi.Panel(preview, new Color(0.1f, 0.135f, 0.215f, 1f));
+        UiBuild.Image(preview, new Color(0.1f, 0.135f, 0.215f, 1f));
         UpgradeLabel(preview.gameObject, "STAT PREVIEW", 0.06f, 0.81f, 0.94f, 0.97f, 18, UpgradeGold);
         Attack = UpgradePreview(preview.gameObject, 0, "Attack");
         defense = UpgradePreview(preview.gameObject, 1, "Defense");
@@ -179,19 +180,19 @@ public class Upgradestats : Behaviour
         c.normalColor = c.selectedColor = UpgradeGold;
         c.highlightedColor = new Color(1f, 0.86f, 0.55f, 1f);
         button.colors = c;
-        ItemUi.FirstText(button)!.color = new Color(0.055f, 0.075f, 0.13f, 1f);
+        UiBuild.FirstText(button)!.color = new Color(0.055f, 0.075f, 0.13f, 1f);
     }
 
     public RectTransform UpgradeRect(string name, GameObject parent, float x0, float y0, float x1, float y1) =>
-        ItemUi.Child(name, parent.transform, x0, y0, x1, y1);
+        UiBuild.Rect(name, parent.transform, x0, y0, x1, y1);
 
     public Text UpgradeLabel(GameObject parent, string text, float x0, float y0, float x1, float y1, float size, Color color) =>
-        ItemUi.Label(UpgradeRect(text, parent, x0, y0, x1, y1), text, size, 9, color, TextAlignment.Left);
+        UiBuild.LineLabel(UpgradeRect(text, parent, x0, y0, x1, y1), text, size, 9, color, TextAlignment.Left);
 
     public Button UpgradeButton(GameObject parent, string text, float x0, float y0, float x1, float y1, Action action)
     {
         var rt = UpgradeRect(text, parent, x0, y0, x1, y1);
-        var img = ItemUi.Panel(rt, Color.white);
+        var img = UiBuild.Image(rt, Color.white);
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
         var c = b.colors;
@@ -211,7 +212,7 @@ public class Upgradestats : Behaviour
     {
         float top = 1 - index / 3f;
         var row = UpgradeRect(title, parent, 0, top - 0.305f, 1, top);
-        ItemUi.Panel(row, new Color(0.1f, 0.135f, 0.215f, 1f));
+        UiBuild.Image(row, new Color(0.1f, 0.135f, 0.215f, 1f));
         UpgradeLabel(row.gameObject, title, 0.035f, 0.48f, 0.62f, 0.9f, 23, UpgradeInk);
         UpgradeLabel(row.gameObject, hint, 0.035f, 0.1f, 0.62f, 0.46f, 13, UpgradeMuted);
         decreaseButtons[index] = UpgradeButton(row.gameObject, Minus, 0.64f, 0.16f, 0.745f, 0.84f, minus);

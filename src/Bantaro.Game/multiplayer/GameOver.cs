@@ -1,3 +1,4 @@
+using Bantaro.Game.UI;
 using Bantaro.Game.Player;
 using Bantaro.Platform;
 using Bantaro.Platform.Net;
@@ -18,7 +19,7 @@ public class GameOver : NetworkBehaviour
     protected override void Awake()
     {
         instance = this;
-        Neighbours.BuildGameOverCard(this);
+        GameOverStyle.Create(this);
     }
 
     protected override void OnEnable() => RefreshCameras();
@@ -27,14 +28,14 @@ public class GameOver : NetworkBehaviour
     {
         var m = NetworkManager ?? NetworkManager.Singleton;
         if (m is { IsListening: true }) m.Shutdown(discardMessageQueue: false);
-        Neighbours.NavigateHome();
+        Buttons.NavigateHome();
     }
 
     public void RestartGame()
     {
         var m = NetworkManager ?? NetworkManager.Singleton;
         if (m is { IsListening: true }) return;
-        Neighbours.RestartCurrentStage();
+        Buttons.RestartCurrentStage();
     }
 
     public void RefreshCameras()

@@ -1,3 +1,5 @@
+using Bantaro.Game.UI;
+using Bantaro.Game.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.Net;
 using Bantaro.Platform.UI;
@@ -41,7 +43,7 @@ public class Lobbyman : NetworkBehaviour
         if (!m.StartHost())
         {
             // Most often the port is taken by another game on this machine; the player is told, the lobby stays.
-            UI.NotYetAvailablePanel.ShowNotice("MULTIPLAYER", Stages.GameLanguage.Pick(
+            UI.NotYetAvailablePanel.ShowNotice("MULTIPLAYER", GameLanguage.Pick(
                 $"Could not host a game on port {m.Transport.Port}: it may be in use by another program. Close it and try again.",
                 $"Hindi makapagbukas ng laro sa port {m.Transport.Port}: maaaring ginagamit ito ng ibang programa. Isara iyon at subukang muli."));
             return;
@@ -74,7 +76,7 @@ public class Lobbyman : NetworkBehaviour
             Destroy(m.gameObject);
         }
         if (ListHandler.Instance) Destroy(ListHandler.Instance!.gameObject);
-        Neighbours.ReturnToModeSelection();
+        StartUI.ReturnToMenu(StartUI.ReturnScreen.ModeSelection);
     }
 
     /// <summary>Round-trip time to the server in milliseconds, or -1 without a transport.</summary>

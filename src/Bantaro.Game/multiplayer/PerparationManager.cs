@@ -49,7 +49,7 @@ public class PerparationManager : NetworkBehaviour
 
     protected override void Start()
     {
-        Neighbours.StopMenuMusic();
+        if (AudioManager.instance) AudioManager.instance!.StopMusic();
         MultiplayerHelp.Ensure();
     }
 
@@ -346,7 +346,7 @@ public class PerparationManager : NetworkBehaviour
     {
         if (ReadyStart) ReadyStart!.interactable = false;
         var m = _disconnectEvents;
-        if (m && clientId == m!.LocalClientId && !m.IsServer) SceneManager.LoadScene(Neighbours.MainMenuScene);
+        if (m && clientId == m!.LocalClientId && !m.IsServer) SceneManager.LoadScene(StartUI.MenuScene);
     }
 
     /// <summary>Leaves the room and goes straight to the main menu.</summary>
@@ -358,7 +358,7 @@ public class PerparationManager : NetworkBehaviour
             if (ListHandler.Instance) ListHandler.Instance!.Quitroom();
             else m.Shutdown(discardMessageQueue: false);
         }
-        SceneManager.LoadScene(Neighbours.MainMenuScene);
+        SceneManager.LoadScene(StartUI.MenuScene);
     }
 
     public NetworkPlayerData getpdata(ulong id) => NetworkPlayerData.Find(ListHandler.Instance ? ListHandler.Instance!.playerDataList : null, id);

@@ -1,3 +1,4 @@
+using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Net;
 using Bantaro.Platform.UI;
@@ -48,7 +49,7 @@ public class Timer : NetworkBehaviour
     private void OnDisconnect(ulong clientId)
     {
         var m = _disconnects;
-        if (m && !m!.IsServer && clientId == m.LocalClientId) SceneManager.LoadScene(Neighbours.MainMenuScene);
+        if (m && !m!.IsServer && clientId == m.LocalClientId) SceneManager.LoadScene(StartUI.MenuScene);
     }
 
     protected override void Update()

@@ -114,7 +114,7 @@ internal static class AdminCanvasBuild
         var text = UiBuild.Label(row, "Label", label, 26);
         text.alignment = TextAlignment.Left;
         text.gameObject.AddComponent<LayoutElement>().preferredWidth = 150;
-        var field = OnlineUiBuild.Input(row, name + " Input", "", 25);
+        var field = UiBuild.Input(row, name + " Input", "", 25);
         field.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
         return field;
     }

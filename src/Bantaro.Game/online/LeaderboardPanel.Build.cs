@@ -61,7 +61,7 @@ public partial class LeaderboardPanel
         panel.top20ButtonImage = top20.GetComponent<Image>();
         panel.allButtonImage = all.GetComponent<Image>();
 
-        panel.searchInput = OnlineUiBuild.Input(root, "Search", "Search by name", 24, 0.03f, 0.7f, 0.78f, 0.77f);
+        panel.searchInput = UiBuild.Input(root, "Search", "Search by name", 24, 0.03f, 0.7f, 0.78f, 0.77f);
         if (panel.searchInput && panel.searchInput!.placeholder is Text hint) LocalizedText.Attach(hint, "Search by name", "Maghanap ayon sa pangalan");
         var refresh = UiBuild.Button(root, "Refresh Button", "Refresh", new Color(0.16f, 0.27f, 0.48f, 1f), 24, 0.8f, 0.7f, 0.97f, 0.77f, panel.Refresh);
         LocalizedText.Attach(refresh.GetComponentInChildren<Text>(true)!, "Refresh", "Kunin muli");

@@ -127,7 +127,7 @@ public class playerstate : NetworkBehaviour
             UsesAdventureLives: Energymanager.UsesAdventureLives,
             HasEnergyService: Energymanager.Instance,
             HasGameOverCard: gameoverpanel,
-            SurvivalActive: Neighbours.SurvivalActive());
+            SurvivalActive: Enemies.SurvivalManager.IsSurvivalActive);
         foreach (var step in DeathRules.Plan(situation)) Run(step, panel, statuses);
     }
 

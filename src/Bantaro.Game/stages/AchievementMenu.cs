@@ -49,7 +49,6 @@ public class AchievementMenu : Behaviour
         var button = copy.GetComponent<Button>()!;
         button.onClick = new Button.ButtonClickedEvent();
         // A copied content binding would still call the leaderboard's action when the copy wakes: remove it now.
-        foreach (var binding in copy.GetComponents<SceneButton>()) DestroyImmediate(binding);
         foreach (var binding in copy.GetComponents<ClickBinding>()) DestroyImmediate(binding);
         // A copied caption would repeat the leaderboard's; it names the achievements instead.
         foreach (var caption in copy.GetComponentsInChildren<LocalizedText>(true))

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Bantaro.Game.Core;
 using Bantaro.Game.Enemies;
 using Bantaro.Game.UI;
 using Bantaro.Platform;

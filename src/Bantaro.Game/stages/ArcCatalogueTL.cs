@@ -1,3 +1,4 @@
+using Bantaro.Game.Core;
 using Bantaro.Platform;
 
 namespace Bantaro.Game.Stages;

@@ -140,131 +140,9 @@ public class ArcPackLoader : Behaviour
         var pack = catalog?.Find(scene);
         if (pack is not null && pack.id is not null && !loaded.ContainsKey(pack.id))
         {
-            string folder = Path.Combine(Engine.Current.DataDir, PacksFolder);
-            string path = Path.Combine(folder, (pack.sha256 ?? "") + ".bundle");
-            bool folderOk = true;
-            try { Directory.CreateDirectory(folder); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folderOk = false; }
-            if (!folderOk) error = T("Storage is unavailable. Check free storage and try again.", "Hindi magamit ang storage. Suriin ang libreng espasyo at subukan muli.");
-            else
-            {
-                bool ready = ArcPackCatalog.HasVerifiedFile(path, pack);
-                if (!ready)
-                {
-                    Show(T("Checking saved resources...", "Sinusuri ang naka-save na resources..."));
-                    var check = Task.Run(() => ArcPackCatalog.VerifySavedFile(path, pack));
-                    while (!check.IsCompleted) yield return null;
-                    ready = check.Status == TaskStatus.RanToCompletion && check.Result;
-                }
-                bool agreed = false;
-                while (!ready && !cancel)
-                {
-                    if (!agreed)
-                    {
-                        if (heading) heading!.text = Heading(pack.id);
-                        Show(string.Format(CultureInfo.InvariantCulture, T(
-                            "Download these chapters ({0}) to continue.\nKeep the game open. Wi-Fi is recommended.",
-                            "I-download ang mga kabanata ({0}).\nPanatilihing bukas ang laro. Mas mainam ang Wi-Fi."), SizeText(pack.bytes)));
-                        yield return Choose(T("Download", "I-download"));
-                        if (cancel) break;
-                    }
-                    agreed = true;
-                    string? failure = null;
-                    ArcPackEntry? accepted = null;
-                    Show(T("Connecting...", "Kumokonekta..."));
-                    request = PackFetch.Start(Endpoint + Uri.EscapeDataString(catalog!.buildId ?? ""), 30, null);
-                    while (!request.IsDone) yield return null;
-                    if (!cancel && request.Succeeded) accepted = AcceptRemote(catalog, pack, request.Text);
-                    request.Dispose();
-                    request = null;
-                    if (cancel) break;
-                    string part = path + ".part";
-                    if (accepted is null)
-                        failure = T("Chapters are unavailable. Check your connection or try again later.",
-                            "Hindi makuha ang mga kabanata. Suriin ang koneksyon o subukan muli.");
-                    else
-                    {
-                        try { if (File.Exists(part)) File.Delete(part); }
-                        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = T("Cannot write resources. Check available storage.", "Hindi maisulat ang resources. Suriin ang libreng storage."); }
-                        if (failure is null)
-                        {
-                            request = PackFetch.Start(accepted.url!, 120, part);
-                            bool tooLarge = false;
-                            while (!request.IsDone)
-                            {
-                                long got = request.Received;
-                                if (progress) progress!.fillAmount = pack.bytes > 0 ? Math.Clamp((float)got / pack.bytes, 0f, 1f) : 0f;
-                                Show(T("Downloading", "Dina-download") + " " + SizeText(got, pack.bytes) + " / " + SizeText(pack.bytes));
-                                if (got > pack.bytes && !tooLarge)
-                                {
-                                    tooLarge = true;
-                                    request.Abort();
-                                }
-                                yield return null;
-                            }
-                            bool ok = request.Succeeded && !tooLarge;
-                            request.Dispose();
-                            request = null;
-                            if (!ok) DeleteQuietly(part);
-                            if (cancel) break;
-                            if (!ok)
-                                failure = T("Download interrupted. Check your connection and free storage, then retry.",
-                                    "Naputol ang download. Suriin ang koneksyon at storage, at subukan muli.");
-                        }
-                        if (failure is null)
-                        {
-                            Show(T("Verifying resources...", "Sinusuri ang resources..."));
-                            var verify = Task.Run(() => new FileInfo(part).Length == pack.bytes
-                                && string.Equals(ArcPackCatalog.HashFile(part), pack.sha256, StringComparison.Ordinal));
-                            while (!verify.IsCompleted) yield return null;
-                            if (verify.Status != TaskStatus.RanToCompletion || !verify.Result)
-                            {
-                                DeleteQuietly(part);
-                                failure = T("The download could not be verified. Please retry.", "Hindi napatunayan ang download. Subukan muli.");
-                            }
-                            else
-                            {
-                                try
-                                {
-                                    ArcPackCatalog.ForgetVerifiedFile(path);
-                                    if (File.Exists(path)) File.Delete(path);
-                                    File.Move(part, path);
-                                    ArcPackCatalog.RememberVerifiedFile(path, pack);
-                                    ready = true;
-                                }
-                                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                                {
-                                    failure = T("Cannot save resources. Check available storage.", "Hindi ma-save ang resources. Suriin ang libreng storage.");
-                                }
-                            }
-                        }
-                    }
-                    if (failure is not null && !cancel)
-                    {
-                        Show(failure);
-                        yield return Choose(T("Retry", "Subukan muli"));
-                    }
-                }
-                if (ready && !cancel)
-                {
-                    if (back) back!.gameObject.SetActive(false);
-                    Show(T("Opening downloaded chapters...", "Binubuksan ang mga kabanata..."));
-                    yield return null;
-                    var opened = ScenePack.TryOpen(path, out var scenePack, out _) ? scenePack : null;
-                    if (opened is null)
-                    {
-                        ArcPackCatalog.ForgetVerifiedFile(path);
-                        error = T("The downloaded chapters could not be opened. Restart the game and try again.", "Hindi mabuksan ang na-download na mga kabanata. I-restart ang laro at subukan muli.");
-                    }
-                    else if (!HoldsScenes(opened, pack))
-                    {
-                        opened.Unload(true);
-                        ArcPackCatalog.ForgetVerifiedFile(path);
-                        error = T("The downloaded chapters are incomplete. Restart the game to download them again.", "Kulang ang na-download na mga kabanata. I-restart ang laro para i-download muli.");
-                    }
-                    else loaded[pack.id] = opened;
-                }
-            }
+            var ensured = new StepResult();
+            yield return EnsurePack(pack, ensured);
+            error = ensured.failure;
         }
 
         if (!cancel && error is null)
@@ -307,6 +185,176 @@ public class ArcPackLoader : Behaviour
         }
         if (overlay) overlay!.SetActive(false);
         busy = false;
+    }
+
+    /// <summary>What a step of making a pack ready found: the message for the player when it failed, else null.</summary>
+    private sealed class StepResult
+    {
+        public string? failure;
+    }
+
+    /// <summary>
+    /// Makes the pack present, verified and open: a saved file that still verifies is used as it is; otherwise the
+    /// player is asked, and the download, its check and its installation are tried until they succeed, the player
+    /// goes back, or a retry is declined. A failure that ends the load is left in the result.
+    /// </summary>
+    private IEnumerator EnsurePack(ArcPackEntry pack, StepResult result)
+    {
+        string folder = Path.Combine(Engine.Current.DataDir, PacksFolder);
+        string path = Path.Combine(folder, (pack.sha256 ?? "") + ".bundle");
+        bool folderOk = true;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folderOk = false; }
+        if (!folderOk)
+        {
+            result.failure = T("Storage is unavailable. Check free storage and try again.", "Hindi magamit ang storage. Suriin ang libreng espasyo at subukan muli.");
+            yield break;
+        }
+        bool ready = ArcPackCatalog.HasVerifiedFile(path, pack);
+        if (!ready)
+        {
+            Show(T("Checking saved resources...", "Sinusuri ang naka-save na resources..."));
+            var check = Task.Run(() => ArcPackCatalog.VerifySavedFile(path, pack));
+            while (!check.IsCompleted) yield return null;
+            ready = check.Status == TaskStatus.RanToCompletion && check.Result;
+        }
+        bool agreed = false;
+        while (!ready && !cancel)
+        {
+            if (!agreed)
+            {
+                if (heading) heading!.text = Heading(pack.id);
+                Show(string.Format(CultureInfo.InvariantCulture, T(
+                    "Download these chapters ({0}) to continue.\nKeep the game open. Wi-Fi is recommended.",
+                    "I-download ang mga kabanata ({0}).\nPanatilihing bukas ang laro. Mas mainam ang Wi-Fi."), SizeText(pack.bytes)));
+                yield return Choose(T("Download", "I-download"));
+                if (cancel) break;
+            }
+            agreed = true;
+            string part = path + ".part";
+            var attempt = new StepResult();
+            yield return Download(pack, part, attempt);
+            if (cancel) break;
+            if (attempt.failure is null) yield return Verify(pack, part, attempt);
+            if (attempt.failure is null)
+            {
+                attempt.failure = Install(pack, part, path);
+                ready = attempt.failure is null;
+            }
+            if (attempt.failure is not null && !cancel)
+            {
+                Show(attempt.failure);
+                yield return Choose(T("Retry", "Subukan muli"));
+            }
+        }
+        if (ready && !cancel)
+        {
+            if (back) back!.gameObject.SetActive(false);
+            Show(T("Opening downloaded chapters...", "Binubuksan ang mga kabanata..."));
+            yield return null;
+            result.failure = Open(pack, path);
+        }
+    }
+
+    /// <summary>
+    /// Asks the game service for the pack's address, accepts it only as <see cref="AcceptRemote"/> does, and downloads
+    /// the pack to the .part file with the progress bar; a download that fails or grows past the pack's size leaves no
+    /// .part file behind. Going back ends it without a failure.
+    /// </summary>
+    private IEnumerator Download(ArcPackEntry pack, string part, StepResult result)
+    {
+        ArcPackEntry? accepted = null;
+        Show(T("Connecting...", "Kumokonekta..."));
+        request = PackFetch.Start(Endpoint + Uri.EscapeDataString(catalog!.buildId ?? ""), 30, null);
+        while (!request.IsDone) yield return null;
+        if (!cancel && request.Succeeded) accepted = AcceptRemote(catalog, pack, request.Text);
+        request.Dispose();
+        request = null;
+        if (cancel) yield break;
+        if (accepted is null)
+        {
+            result.failure = T("Chapters are unavailable. Check your connection or try again later.",
+                "Hindi makuha ang mga kabanata. Suriin ang koneksyon o subukan muli.");
+            yield break;
+        }
+        try { if (File.Exists(part)) File.Delete(part); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            result.failure = T("Cannot write resources. Check available storage.", "Hindi maisulat ang resources. Suriin ang libreng storage.");
+            yield break;
+        }
+        request = PackFetch.Start(accepted.url!, 120, part);
+        bool tooLarge = false;
+        while (!request.IsDone)
+        {
+            long got = request.Received;
+            if (progress) progress!.fillAmount = pack.bytes > 0 ? Math.Clamp((float)got / pack.bytes, 0f, 1f) : 0f;
+            Show(T("Downloading", "Dina-download") + " " + SizeText(got, pack.bytes) + " / " + SizeText(pack.bytes));
+            if (got > pack.bytes && !tooLarge)
+            {
+                tooLarge = true;
+                request.Abort();
+            }
+            yield return null;
+        }
+        bool ok = request.Succeeded && !tooLarge;
+        request.Dispose();
+        request = null;
+        if (!ok) DeleteQuietly(part);
+        if (cancel) yield break;
+        if (!ok)
+            result.failure = T("Download interrupted. Check your connection and free storage, then retry.",
+                "Naputol ang download. Suriin ang koneksyon at storage, at subukan muli.");
+    }
+
+    /// <summary>Checks the downloaded file's size and SHA-256 on a background task; a file that fails is deleted.</summary>
+    private IEnumerator Verify(ArcPackEntry pack, string part, StepResult result)
+    {
+        Show(T("Verifying resources...", "Sinusuri ang resources..."));
+        var verify = Task.Run(() => new FileInfo(part).Length == pack.bytes
+            && string.Equals(ArcPackCatalog.HashFile(part), pack.sha256, StringComparison.Ordinal));
+        while (!verify.IsCompleted) yield return null;
+        if (verify.Status != TaskStatus.RanToCompletion || !verify.Result)
+        {
+            DeleteQuietly(part);
+            result.failure = T("The download could not be verified. Please retry.", "Hindi napatunayan ang download. Subukan muli.");
+        }
+    }
+
+    /// <summary>Puts the verified download in the pack's place and remembers it as verified; null, or the failure.</summary>
+    private static string? Install(ArcPackEntry pack, string part, string path)
+    {
+        try
+        {
+            ArcPackCatalog.ForgetVerifiedFile(path);
+            if (File.Exists(path)) File.Delete(path);
+            File.Move(part, path);
+            ArcPackCatalog.RememberVerifiedFile(path, pack);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return T("Cannot save resources. Check available storage.", "Hindi ma-save ang resources. Suriin ang libreng storage.");
+        }
+    }
+
+    /// <summary>Opens the installed pack and keeps it when it holds every scene the catalog lists; null, or the failure.</summary>
+    private string? Open(ArcPackEntry pack, string path)
+    {
+        var opened = ScenePack.TryOpen(path, out var scenePack, out _) ? scenePack : null;
+        if (opened is null)
+        {
+            ArcPackCatalog.ForgetVerifiedFile(path);
+            return T("The downloaded chapters could not be opened. Restart the game and try again.", "Hindi mabuksan ang na-download na mga kabanata. I-restart ang laro at subukan muli.");
+        }
+        if (!HoldsScenes(opened, pack))
+        {
+            opened.Unload(true);
+            ArcPackCatalog.ForgetVerifiedFile(path);
+            return T("The downloaded chapters are incomplete. Restart the game to download them again.", "Kulang ang na-download na mga kabanata. I-restart ang laro para i-download muli.");
+        }
+        loaded[pack.id!] = opened;
+        return null;
     }
 
     /// <summary>The arcs a pack named "arcs-FIRST-LAST" holds, as the map names arcs; the id itself for any other name.</summary>

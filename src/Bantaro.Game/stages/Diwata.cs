@@ -1,4 +1,5 @@
 using System.Collections;
+using Bantaro.Game.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.Animation;
 using Bantaro.Platform.Net;

@@ -1,3 +1,4 @@
+using Bantaro.Game.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.UI;
 using Text = Bantaro.Platform.UI.Text;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bantaro.Game.Core;
 using Bantaro.Game.Enemies;
 using Bantaro.Game.UI;
 using Bantaro.Platform;

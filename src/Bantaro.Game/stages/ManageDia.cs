@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.Core;
 using Bantaro.Platform;
 using Bantaro.Platform.UI;
 using Text = Bantaro.Platform.UI.Text;

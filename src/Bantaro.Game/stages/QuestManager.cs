@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Bantaro.Game.Core;
 using Bantaro.Game.Enemies;
 using Bantaro.Game.UI;
 using Bantaro.Platform;

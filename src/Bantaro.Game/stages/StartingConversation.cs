@@ -1,4 +1,5 @@
 using System.Collections;
+using Bantaro.Game.Core;
 using Bantaro.Platform;
 
 namespace Bantaro.Game.Stages;

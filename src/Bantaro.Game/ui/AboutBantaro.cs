@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.Core;
 using Bantaro.Game.Online;
 using Bantaro.Game.Stages;
 using Bantaro.Platform;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Bantaro.Game.Core;
+using Bantaro.Game.Enemies;
 using Bantaro.Game.Online;
 using Bantaro.Game.Stages;
 using Bantaro.Platform;
@@ -121,9 +122,9 @@ public partial class ButtonStart : Behaviour
         ShowLastSyncTime();
         var all = FindObjectsOfType<Button>(true);
         var lb = all.FirstOrDefault(b => b.gameObject.name == "Leaderboards");
-        if (lb is not null) AchievementMenuHook?.Invoke(lb, achievementIcon);
+        if (lb is not null) AchievementMenu.Create(lb, achievementIcon);
         var survival = all.FirstOrDefault(b => b.gameObject.name == "Survival");
-        if (survival is not null) SurvivalMenuHook?.Invoke(survival);
+        if (survival is not null) SurvivalSampleMenu.Create(survival);
         var multiplayer = all.FirstOrDefault(b => b.gameObject.name == "Multiplayer");
         if (multiplayer is not null) MultiplayerModeIcon.Configure(multiplayer);
         if (startButton) startButton!.onClick.AddListener(menu);
@@ -134,10 +135,6 @@ public partial class ButtonStart : Behaviour
         foreach (var t in togglesarc) if (t) { var tog = t; tog.onValueChanged.AddListener(on => RegionToggled(tog, on, selectionarc)); }
         foreach (var t in togglesarcade) if (t) { var tog = t; tog.onValueChanged.AddListener(on => RegionToggled(tog, on, selectionarcade)); }
     }
-
-    /// <summary>Set by the achievements and Survival menus when they are part of the build.</summary>
-    [ClearOnReset] public static Action<Button, Sprite?>? AchievementMenuHook;
-    [ClearOnReset] public static Action<Button>? SurvivalMenuHook;
 
     public static void RegionToggled(Toggle toggle, bool on, IReadOnlyList<GameObject> panels)
     {

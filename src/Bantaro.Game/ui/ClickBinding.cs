@@ -7,7 +7,9 @@ namespace Bantaro.Game.UI;
 /// <summary>
 /// Connects the button or toggle on its object to a method of a scene component by name, with one optional
 /// argument: the scene's stand-in for handlers chosen in the editor. A toggle passes itself when no argument is given.
+/// Stage content made with the level generators names it by its former name, SceneButton (a button, no argument).
 /// </summary>
+[ContentAlias("SceneButton")]
 public class ClickBinding : Behaviour
 {
     /// <summary>The object whose first component with the named method (or the object itself) is called.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.Core;
 using Bantaro.Game.Stages;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
@@ -143,7 +144,7 @@ public class PauseMenuStyle : Behaviour
         var t = Place(parent, value, x, y, w, h).gameObject.AddComponent<Text>();
         if (actionFont) t.font = actionFont;
         else if (Resources.Load<Font>(UiBuild.FontPath) is { } f) t.font = f;
-        t.text = filipino is null ? value : Stages.GameLanguage.Pick(value, filipino);
+        t.text = filipino is null ? value : GameLanguage.Pick(value, filipino);
         t.fontSize = size;
         t.enableAutoSizing = true;
         t.fontSizeMin = 12;
@@ -161,7 +162,7 @@ public class PauseMenuStyle : Behaviour
         var manager = levelmanager.managelevel;
         var (line, name) = StageDetails.Lines(manager, manager ? manager!.currentArc : 0, manager ? manager!.currentLevel : 0,
             manager ? manager!.stageinfo : null, SceneManager.GetActiveScene().name ?? "");
-        if (!Stages.GameLanguage.English)
+        if (!GameLanguage.English)
         {
             line = line.Replace("ARC ", "YUGTO ").Replace("STAGE ", "ANTAS ").Replace("CURRENT GAME", "KASALUKUYANG LARO");
             var entry = manager ? manager!.stageinfo?.Stages?.FirstOrDefault(e => e is not null && e.Arcnumber == manager.currentArc) : null;

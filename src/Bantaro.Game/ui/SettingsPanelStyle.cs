@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.Core;
 using Bantaro.Game.Online;
 using Bantaro.Game.Stages;
 using Bantaro.Platform;
@@ -30,8 +31,8 @@ public class SettingsPanelStyle : Behaviour
     internal Dictionary<string, RectTransform>? accountControls;
     internal bool? accountVerified;
 
-    /// <summary>Opens the joystick layout editor when that screen is part of the build.</summary>
-    [ClearOnReset] public static Action<GameObject>? OpenControlsEditor;
+    /// <summary>Edit Controls: the joystick layout editor with the HUD mock-up, over this card.</summary>
+    internal static void OpenControlsEditor(GameObject panel) => JoystickEditor.Open(panel, true);
 
     public static void Create(GameObject? settings)
     {
@@ -89,7 +90,7 @@ public class SettingsPanelStyle : Behaviour
         Place("Check status", 0.76f, 0.54f, 0.93f, 0.625f);
         PlaceAccountRows(false);
         Place("About Bantaro", 0.05f, 0.035f, 0.32f, 0.13f);
-        MakeButton(bg, "Edit Controls", 0.35f, 0.035f, 0.65f, 0.13f, () => OpenControlsEditor?.Invoke(panel), "Ayusin ang mga kontrol");
+        MakeButton(bg, "Edit Controls", 0.35f, 0.035f, 0.65f, 0.13f, () => OpenControlsEditor(panel), "Ayusin ang mga kontrol");
         Place("log out", 0.70f, 0.035f, 0.95f, 0.13f);
 
         foreach (var rt in accountControls.Values)

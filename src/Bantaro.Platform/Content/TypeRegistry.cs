@@ -4,7 +4,8 @@ namespace Bantaro.Platform.Content;
 
 /// <summary>
 /// Finds component and data-asset types by the names content writes: the short name ("Enemy"), a nested
-/// type's "Outer.Inner", or the full name with namespace when a short name is shared.
+/// type's "Outer.Inner", the full name with namespace when a short name is shared, or a former name that the
+/// type keeps as a <see cref="ContentAliasAttribute"/>.
 /// Looks through every Bantaro assembly of the program.
 /// </summary>
 public static class TypeRegistry
@@ -86,6 +87,7 @@ public static class TypeRegistry
                     nested = d.Name + "." + nested;
                     Add(map, nested, t);
                 }
+                foreach (var alias in t.GetCustomAttributes<ContentAliasAttribute>(false)) Add(map, alias.Name, t);
             }
         }
         s_byName = map;

@@ -1,5 +1,4 @@
 using Bantaro.Platform.Graphics;
-using Bantaro.Platform.UI;
 
 namespace Bantaro.Platform.Rendering;
 

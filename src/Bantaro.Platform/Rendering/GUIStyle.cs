@@ -1,4 +1,4 @@
-using Bantaro.Platform.UI;
+using Bantaro.Platform.Graphics;
 
 namespace Bantaro.Platform.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Platform.Graphics;
 
 namespace Bantaro.Platform.UI;
 

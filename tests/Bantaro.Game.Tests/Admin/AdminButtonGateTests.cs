@@ -101,7 +101,7 @@ public class AdminButtonGateWaitTests : IDisposable
 
     public AdminButtonGateWaitTests()
     {
-        _engine = Engine.Start(new EngineOptions { DataDir = _dir.FullName, LogToFile = false });
+        _engine = TestEngine.Boot(_dir.FullName);
     }
 
     public void Dispose()

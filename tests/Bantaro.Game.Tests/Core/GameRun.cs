@@ -22,7 +22,7 @@ internal sealed class GameRun : IDisposable
     public Engine Start(bool backgroundSaves = false)
     {
         if (Engine.HasCurrent) Engine.Current.Quit();
-        Engine = Engine.Start(new EngineOptions { DataDir = DataDir, LogToFile = false, BackgroundSaves = backgroundSaves });
+        Engine = TestEngine.Boot(DataDir, backgroundSaves: backgroundSaves);
         return Engine;
     }
 

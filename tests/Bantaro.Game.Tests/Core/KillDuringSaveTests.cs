@@ -52,7 +52,7 @@ public class KillDuringSaveTests
         string deadCopy = Path.Combine(dir, "accounts", $".ABC.json.{killedPid}.{Guid.NewGuid():N}.tmp");
         foreach (var f in new[] { dead, live, own, deadCopy }) File.WriteAllText(f, "{\"Gold\":");
 
-        Engine.Start(new EngineOptions { DataDir = dir, LogToFile = false });
+        TestEngine.Boot(dir);
         Assert.False(File.Exists(dead) || File.Exists(deadCopy));
         Assert.True(File.Exists(live) && File.Exists(own));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories).Except(new[] { live, own }));

@@ -167,20 +167,11 @@ public class JoystickTests
     [Fact]
     public void The_settings_card_opens_the_editor_with_the_HUD_mock_up()
     {
-        var dir = Directory.CreateTempSubdirectory("bantaro-hud-");
-        try
-        {
-            GameBootstrap.Boot(new EngineOptions { DataDir = dir.FullName, ContentRoot = dir.FullName, LogToFile = false });
-            var settings = Canvas("Settings");
-            SettingsPanelStyle.OpenControlsEditor!(settings);
-            Assert.True(JoystickEditor.IsOpen);
-            Assert.NotNull(JoystickEditor.instance!.transform.Find("Safe area/Control layout preview"));
-            Assert.Equal(0f, settings.GetComponent<CanvasGroup>()!.alpha);
-        }
-        finally
-        {
-            GameBootstrap.Shutdown();
-            try { dir.Delete(true); } catch (IOException) { }
-        }
+        using var run = TestEngine.Start();
+        var settings = Canvas("Settings");
+        SettingsPanelStyle.OpenControlsEditor(settings);
+        Assert.True(JoystickEditor.IsOpen);
+        Assert.NotNull(JoystickEditor.instance!.transform.Find("Safe area/Control layout preview"));
+        Assert.Equal(0f, settings.GetComponent<CanvasGroup>()!.alpha);
     }
 }

@@ -6,6 +6,7 @@ using Bantaro.Game.UI;
 using Bantaro.Platform;
 using Bantaro.Platform.Graphics;
 using Bantaro.Platform.UI;
+using Bantaro.Game.Stages;
 
 namespace Bantaro.Game.Tests.Items;
 
@@ -202,6 +203,10 @@ public class ItemWidgetsTests : IDisposable
         Assert.Equal("Ana", p.Playername.text);
         Assert.Equal("LVL. 1", p.Playerlevel.text);
         Assert.Equal(0.5f, p.slider.value, 5);
+        host.SetActive(false);
+        PlayerPrefs.SetInt(GameLanguage.Key, 1);
+        try { host.SetActive(true); Assert.Equal("ANTAS 1", p.Playerlevel.text); }
+        finally { PlayerPrefs.SetInt(GameLanguage.Key, 0); }
         Assert.Same(p.charactersprites[1], p.CharacterImg.sprite);
 
         p.togglelist[1].isOn = true;

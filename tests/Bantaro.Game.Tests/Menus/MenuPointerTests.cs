@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Bantaro.Game.Core;
 using Bantaro.Game.Online;
 using Bantaro.Game.Player;
 using Bantaro.Game.Stages;
@@ -100,9 +101,6 @@ public class MenuPointerTests : IDisposable
         PlayerPrefs.SetInt(GameLanguage.Key, language);
         File.WriteAllText(_run.PlayerFile, save ?? "{\"_id\":\"\",\"IsStarted\":true}");
         Screen.SetSize(1280, 720);
-        // what the program's start-up connects
-        ButtonStart.AchievementMenuHook = AchievementMenu.Create;
-        ButtonStart.SurvivalMenuHook = Game.Enemies.SurvivalSampleMenu.Create;
         Assert.Null(SceneManager.LoadSceneNow("MainMenu"));
         _run.Engine.RunUntil(() => EngineObject.FindObjectOfType<InputNickname>(true)!.setUpDone, 600);
         _run.Engine.Run(130);
@@ -241,7 +239,6 @@ public class MenuPointerTests : IDisposable
     {
         Leftovers.Clear();
         Screen.SetSize(1280, 720);
-        ButtonStart.AchievementMenuHook = AchievementMenu.Create;
         PlayerPrefs.SetInt(GameLanguage.Key, 1);
         Assert.Null(SceneManager.LoadSceneNow("MainMenu"));
         _run.Engine.RunUntil(() => EngineObject.FindObjectOfType<InputNickname>(true)!.setUpDone, 600);

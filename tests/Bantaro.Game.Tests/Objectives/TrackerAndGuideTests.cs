@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bantaro.Game.Core;
 using Bantaro.Game.Enemies;
 using Bantaro.Game.Stages;
 using Bantaro.Game.Tests.Core;

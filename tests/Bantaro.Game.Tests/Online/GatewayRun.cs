@@ -37,7 +37,7 @@ internal sealed class GatewayRun : IDisposable
     {
         if (Engine.HasCurrent) Engine.Current.Quit();
         Client?.Dispose();
-        Engine = Engine.Start(new EngineOptions { DataDir = dataDir ?? DataDir, LogToFile = false });
+        Engine = TestEngine.Boot(dataDir ?? DataDir);
         Log.Message -= OnLog;
         Log.Message += OnLog;
         Client = cloudFolder is null

@@ -30,7 +30,7 @@ public class GatewayStartupTests : IDisposable
     [InlineData(Outcome.StoreCannotOpen, "FirebaseManager: dependencies not available -> no store")]
     public void Every_outcome_of_the_check_completes_start_up_and_leaves_the_services_alone(Outcome outcome, string expectedLog)
     {
-        Engine.Start(new EngineOptions { DataDir = _run.DataDir, LogToFile = false });
+        TestEngine.Boot(_run.DataDir);
         var logs = new List<string>();
         void OnLog(LogLevel l, string m) => logs.Add(m);
         Log.Message += OnLog;

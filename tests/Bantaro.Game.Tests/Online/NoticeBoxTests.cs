@@ -8,7 +8,7 @@ namespace Bantaro.Game.Tests.Online;
 [Collection("Engine")]
 public class NoticeBoxTests : IDisposable
 {
-    private readonly Engine _engine = Engine.Start(new EngineOptions { DataDir = Directory.CreateTempSubdirectory("bantaro-notice-").FullName, LogToFile = false });
+    private readonly Engine _engine = TestEngine.Boot(Directory.CreateTempSubdirectory("bantaro-notice-").FullName);
     public void Dispose() => _engine.Quit();
 
     private static int PanelObjects() => EngineObject.FindObjectsOfType<NotYetAvailablePanel>(true).Length;

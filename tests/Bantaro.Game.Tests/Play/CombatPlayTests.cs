@@ -163,7 +163,7 @@ public class CombatPlayTests : IDisposable
         SurvivalManager? survival = null;
         for (int f = 0; f < 60 * 60 && !(survival is { readyPanel.activeInHierarchy: true }); f++)
         {
-            if (EngineObject.FindObjectsOfType<SceneButton>().FirstOrDefault(b => b.method == "displaysentence" && b.gameObject.activeInHierarchy) is { } box) _hands.TapOn(box.gameObject);
+            if (EngineObject.FindObjectsOfType<Bantaro.Game.UI.ClickBinding>().FirstOrDefault(b => b.method == "displaysentence" && b.gameObject.activeInHierarchy) is { } box) _hands.TapOn(box.gameObject);
             else _hands.Frames(1);
             survival = EngineObject.FindObjectOfType<SurvivalManager>();
         }

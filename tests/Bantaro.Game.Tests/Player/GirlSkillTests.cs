@@ -4,6 +4,7 @@ using Bantaro.Game.Player;
 using Bantaro.Platform;
 using Bantaro.Platform.Animation;
 using Bantaro.Platform.Input;
+using Bantaro.Platform.UI;
 using Bantaro.Platform.Physics;
 
 namespace Bantaro.Game.Tests.Player;

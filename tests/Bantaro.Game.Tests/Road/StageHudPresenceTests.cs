@@ -55,7 +55,7 @@ public class StageHudPresenceTests : IDisposable
             foreach (var (name, method) in new[] { ("Home", "returnhome"), ("Continue", "ActivatePortal") })
             {
                 // the results card's ways on reach the level's portal
-                var bound = GameObject.FindIncludingInactive("Dialogue/Complete/Panel/" + name)!.GetComponent<SceneButton>()!;
+                var bound = GameObject.FindIncludingInactive("Dialogue/Complete/Panel/" + name)!.GetComponent<ClickBinding>()!;
                 Assert.Equal((portal.gameObject.name, method), (bound.target?.name, bound.method));
             }
 

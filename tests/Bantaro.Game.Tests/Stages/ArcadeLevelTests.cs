@@ -88,7 +88,7 @@ public class ArcadeLevelTests : IDisposable
         Assert.NotNull(gallery.description);
         // an arcade run has no next level: its completion card only goes home
         var card = EngineObject.FindObjectsOfType<Button>(true).Where(b => b.transform.parent?.name == "Panel").ToDictionary(b => b.name);
-        Assert.Equal("onarcard", card["Home"].GetComponent<SceneButton>()!.method);
+        Assert.Equal("onarcard", card["Home"].GetComponent<ClickBinding>()!.method);
         Assert.False(card["Continue"].gameObject.activeSelf);
         var music = EngineObject.FindObjectOfType<AudioPlayer>()!;
         Assert.Equal(scene, music.bgmClip?.name);

@@ -52,7 +52,7 @@ public class SurvivalArenaSceneTests
         SurvivalSampleMenu.SurvivalArenaScenes = new[] { "1-1" };
         try
         {
-            var engine = GameBootstrap.Boot(new EngineOptions { DataDir = data.FullName, ContentRoot = Content, LogToFile = false });
+            var engine = TestEngine.Boot(data.FullName, Content);
             Assert.Null(GameBootstrap.OpenFirstScene("MainMenu"));
             engine.Run(2);
             var button = EngineObject.FindObjectsOfType<Bantaro.Platform.UI.Button>(true).First(b => b.gameObject.name == "Survival");

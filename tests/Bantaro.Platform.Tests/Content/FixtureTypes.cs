@@ -37,6 +37,7 @@ public class FixtureButton : Behaviour
     public string argument = "";
 }
 
+[ContentAlias("FixtureOldMarker")]
 public class FixtureMarker : Component
 {
     public string label = "";

@@ -142,6 +142,24 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_component_written_by_its_former_name_loads_as_the_type_that_keeps_the_alias()
+    {
+        var root = ContentRoots.SampleWith(("Scenes/Old.json", """
+            {"objects":[{"name":"A","components":[{"type":"FixtureOldMarker","fields":{"label":"kept"}}]}]}
+            """));
+        try
+        {
+            using var e = new TestEngine(root);
+            using var log = TestEngine.CaptureLog();
+            Assert.Null(SceneManager.LoadSceneNow("Old"));
+            Assert.Equal("kept", GameObject.Find("A")!.GetComponent<FixtureMarker>()!.label);
+            Assert.Empty(log.At(LogLevel.Warning));
+            Assert.Empty(log.At(LogLevel.Error));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void Unknown_fields_and_missing_references_load_with_warnings()
     {
         var root = ContentRoots.SampleWith(("Scenes/Loose.json", """

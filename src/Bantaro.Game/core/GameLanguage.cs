@@ -1,6 +1,6 @@
 using Bantaro.Platform;
 
-namespace Bantaro.Game.Stages;
+namespace Bantaro.Game.Core;
 
 /// <summary>
 /// The player's language, read from the preference "language" each time a text is shown: 0 English, any other
@@ -13,6 +13,9 @@ public static class GameLanguage
     public static bool English => PlayerPrefs.GetInt(Key, 0) == 0;
 
     public static string Pick(string english, string filipino) => English ? english : filipino;
+
+    /// <summary>A character's or an item's level as its badge reads ("LVL. 3", in Filipino "ANTAS 3").</summary>
+    public static string LevelBadge(int level) => Pick("LVL. ", "ANTAS ") + level;
 
     /// <summary>For data whose Filipino text is optional: the Filipino one when it is given, else the English one.</summary>
     public static string PickOrEnglish(string? english, string? filipino) =>

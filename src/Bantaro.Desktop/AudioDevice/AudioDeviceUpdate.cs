@@ -1,4 +1,3 @@
-using Bantaro.Desktop.Passes;
 using Bantaro.Platform;
 using Bantaro.Platform.Audio;
 
@@ -8,15 +7,14 @@ namespace Bantaro.Desktop.AudioDevice;
 /// Plugs the sound device into each engine the window runs and feeds it once a frame. Opens the device on the
 /// first frame; when that fails the engine plays silently with one warning.
 /// </summary>
-public sealed class AudioDevicePass : IDrawPass, IFramePoll
+public sealed class AudioDeviceUpdate
 {
-    public int Order => -100;
-
     private static RaylibAudioDevice? s_device;
     private static bool s_tried;
     private static string? s_reason;
 
-    public void BeforeStep(Engine engine, int width, int height)
+    /// <summary>Before each engine step: the engine has the device (or silence) before anything plays.</summary>
+    public void BeforeStep(Engine engine)
     {
         if (!s_tried)
         {
@@ -28,5 +26,6 @@ public sealed class AudioDevicePass : IDrawPass, IFramePoll
         else audio.UseSilence(s_reason ?? "no sound device");
     }
 
-    public void Draw(Engine engine, int width, int height) => s_device?.Pump();
+    /// <summary>After each engine step: streams what the step started or keeps playing to the device.</summary>
+    public void AfterStep() => s_device?.Pump();
 }

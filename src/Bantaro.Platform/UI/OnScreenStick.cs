@@ -1,7 +1,6 @@
 using System.Numerics;
-using Bantaro.Platform.UI;
 
-namespace Bantaro.Platform.Input;
+namespace Bantaro.Platform.UI;
 
 /// <summary>A stick dragged by a pointer within a movement range; feeds a gamepad stick with the deflection (-1..1).</summary>
 public sealed class OnScreenStick : OnScreenControl, IPointerDownHandler, IDragHandler, IPointerUpHandler

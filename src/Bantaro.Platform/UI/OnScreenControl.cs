@@ -1,6 +1,7 @@
 using System.Numerics;
+using Bantaro.Platform.Input;
 
-namespace Bantaro.Platform.Input;
+namespace Bantaro.Platform.UI;
 
 /// <summary>An on-screen control that feeds a control of the virtual gamepad (or another device) by its path.</summary>
 public abstract class OnScreenControl : Behaviour

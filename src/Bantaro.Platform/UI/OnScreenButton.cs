@@ -1,6 +1,4 @@
-using Bantaro.Platform.UI;
-
-namespace Bantaro.Platform.Input;
+namespace Bantaro.Platform.UI;
 
 /// <summary>Holds its gamepad button down while a pointer presses it.</summary>
 public sealed class OnScreenButton : OnScreenControl, IPointerDownHandler, IPointerUpHandler

@@ -5,6 +5,7 @@ tools/levels/layout/<scene>.json (place, props, positions, enemies, chests, boss
 Run from anywhere: python3 tools/make_level_scenes.py [--out CONTENT_DIR]"""
 import json, os, shutil, sys
 import level_art
+from level_place import prim, xz, stage_objects, navigation, blocked
 from make_chapter_packs import scene_folder
 TOOLS = os.path.dirname(os.path.abspath(__file__))
 ROOT = sys.argv[sys.argv.index('--out') + 1] if '--out' in sys.argv else os.path.join(TOOLS, '..', 'content')
@@ -43,12 +44,6 @@ def button(name, t, target, method, amin, amax, color=(0.23,0.31,0.43,1), active
     comps = [img(color), {"type": "Button"}]
     if target: comps.append({"type": "SceneButton", "fields": {"target": target, "method": method}})
     return ui(name, amin, amax, comps, [label("Text", t, size, tl=tl)], active)
-def prim(name, shape, pos, scale, mat, rot=None, collider=False):
-    o = {"name": name, "position": list(pos), "scale": scale if isinstance(scale, (int,float)) else list(scale),
-         "components": [{"type": "MeshFilter", "fields": {"primitive": shape}}, {"type": "MeshRenderer", "fields": {"m_Materials": [mat]}}]}
-    if collider: o["components"].append({"type": "BoxCollider"})
-    if rot: o["rotation"] = list(rot)
-    return o
 def mat(name, c):
     dump(f'{R}/Materials/Level/{name}.json', {"asset": "Material", "fields": {"shaderName": "Lit", "colors": [{"name": "_Color", "value": list(c)}]}})
     return f'Materials/Level/{name}'
@@ -279,27 +274,6 @@ DEFAULT_NAMES = {"Mangangayaw": "Mangangayaw", "Bagani": "Mangangayaw Warrior", 
                  "Mastiff": "War Dog", "Musketeer": "Musketeer", "Guard": "Colonial Guard", **level_art.LATE_NAMES}
 
 # ---------------------------------------------------------------- one level
-def xz(p, y=0): return [p[0], y, p[1]]
-
-def stage_objects(lay):
-    g = lay["ground"]
-    w, d = g["size"]
-    cx, cz = g.get("center", [0, 0])
-    light = lay.get("light", {})
-    stage = [{"name": "Sun", "rotation": light.get("rotation", [50, -30, 0]), "components": [{"type": "Light", "fields": {"intensity": light.get("intensity", 1.1), "color": light.get("color", [1, 1, 1, 1])}}]},
-             prim("Ground", "Cube", (cx, -0.5, cz), (w, 1, d), M[g["material"]], collider=True)]
-    for i, (m, x, z, sw, sd, *y) in enumerate(lay.get("surfaces", [])):
-        stage.append(prim(f"Surface{i} {m}", "Cube", (x, (y[0] if y else -0.46), z), (sw, 1, sd), M[m]))
-    # invisible walls round the field
-    for i, (bx, bz, bw, bd) in enumerate([(cx, cz - d / 2, w, 1), (cx, cz + d / 2, w, 1), (cx - w / 2, cz, 1, d), (cx + w / 2, cz, 1, d)]):
-        stage.append({"name": f"Edge{i}", "position": [bx, 2, bz], "scale": [bw, 4, bd], "components": [{"type": "BoxCollider"}]})
-    for i, p in enumerate(lay.get("props", [])):
-        o = {"template": f"Prefabs/Level/Props/{p['kind']}", "name": f"{p['kind']} {i}", "position": xz(p["at"], p.get("y", 0))}
-        if p.get("rot"): o["rotation"] = [0, p["rot"], 0]
-        if p.get("scale"): o["scale"] = p["scale"]
-        stage.append(o)
-    return stage
-
 def level(scene, hist, lay, out=None, only=None, call=None):
     """Writes one level scene. `only` keeps just some of its parts (for the test screens): a set of
     "elders:<i>", "records", "opening"."""
@@ -326,10 +300,7 @@ def level(scene, hist, lay, out=None, only=None, call=None):
     objects.append({"name": "Services", "components": services})
     if call: objects.append({"name": "Showcase", "components": [{"type": "SceneStartCall", "fields": {"target": call[0], "method": call[1], "delay": 0.2}}]})
     objects.append({"name": "Stage", "children": stage_objects(lay)})
-    # the walkable ground is built before the enemies look for it
-    w, d = lay["ground"]["size"]
-    cx, cz = lay["ground"].get("center", [0, 0])
-    objects.append({"name": "Navigation", "components": [{"type": "NavMeshSurface", "fields": {"collectObjects": "Volume", "center": [cx, 0, cz], "size": [w, 10, d], "buildOnStart": True}}]})
+    objects.append(navigation(lay))
     # enemies: the ordinary ones, then the boss last (the boss bar follows the enemy made last)
     kinds = list(dict.fromkeys(e["kind"] for e in enemies))
     mobs = mob_definitions(scene, arc, kinds, hist.get("enemyNames", {}).get("en", []), hist.get("enemyNames", {}).get("fil", []), hist.get("boss", {}) if boss else None) if (enemies or boss) else {}
@@ -422,22 +393,6 @@ def check(scene, hist, lay):
         # the opening conversation is not interrupted: no enemy sees the start
         if ((e["at"][0] - sx) ** 2 + (e["at"][1] - sz) ** 2) ** 0.5 < 13: problems.append(f"the {e['kind']} at {e['at']} sees the start")
     if problems: raise SystemExit(f"{scene}: " + "; ".join(problems))
-
-def blocked(lay, point, margin=0.6):
-    """The prop whose colliders cover `point` (x, z), if any."""
-    import math
-    for prop in lay.get("props", []):
-        k = prop.get("scale", 1) or 1
-        a = math.radians(prop.get("rot", 0))
-        dx, dz = point[0] - prop["at"][0], point[1] - prop["at"][1]
-        # into the prop's own frame (a turn about y by `rot` degrees, then its scale)
-        x, z = (dx * math.cos(a) - dz * math.sin(a)) / k, (dx * math.sin(a) + dz * math.cos(a)) / k
-        for part in level_art.PROPS[prop["kind"]]:
-            if not any(c["type"] == "BoxCollider" for c in part.get("components", [])): continue
-            (px, _, pz), sc = part["position"], part["scale"]
-            sx, sz = (sc, sc) if isinstance(sc, (int, float)) else (sc[0], sc[2])
-            if abs(x - px) <= sx / 2 + margin / k and abs(z - pz) <= sz / 2 + margin / k: return prop["kind"]
-    return None
 
 BOSS_SIGHT = 14.5  # the boss templates' look radius, and a little more
 

@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Synthesises the music of every adventure level (content/Resources/Audio/Stages/<scene>.wav), one loop per
-level. Each arc has its own sound: gongs and bamboo for the barangays, the kulintang and agung of the
+level and one for each arc's arcade level (arcade<arc>.wav). Each arc has its own sound: gongs and bamboo for the barangays, the kulintang and agung of the
 sultanates, a plucked string over the sea for 1521, a fife-and-drum march for the Spanish towns, a slow minor
 hymn with a bell for the centuries of resistance. Each level of an arc has its own tune, tempo and key.
 Run from anywhere: python3 tools/make_stage_music.py"""
@@ -39,11 +39,12 @@ ARCS = {
 }
 
 def tune(scene):
-    arc, lvl = (int(x) for x in scene.split('-'))
+    # an arc's arcade level ("arcade3") plays the arc's sound as a fourth tune of its own
+    arc, lvl = (int(scene[6:]), 4) if scene.startswith('arcade') else (int(x) for x in scene.split('-'))
     scale, lead, low, beat_kind, bpm = ARCS[arc]
     rnd = random.Random(f"stage-{scene}")
     bpm = bpm + 8 * (lvl - 1) if arc not in (5, 9) else bpm - 4 * (lvl - 1)
-    root = [57, 55, 52][lvl - 1] + (12 if lead in (fife, pluck) else 0)
+    root = [57, 55, 52, 50][lvl - 1] + (12 if lead in (fife, pluck) else 0)
     beat = 60.0 / bpm
     beats = int(SECONDS / beat)
     # a four-bar phrase, answered by a varied copy; the walk stays in the scale
@@ -92,4 +93,7 @@ if __name__ == '__main__':
     for arc in range(1, 11):
         for lvl in range(1, 4):
             render(f'{arc}-{lvl}')
+    # after the levels: the snare's noise is one stream, and the levels' tracks stay as they were
+    for arc in range(1, 11):
+        render(f'arcade{arc}')
     print("music written to", os.path.normpath(OUT))

@@ -93,27 +93,39 @@ REGIONS = [  # name, picture, arcs with marker positions (fractions of the map)
 SM = "ArcStage/AdventureSelection"
 
 
-def region_panel(index, name, picture, arcs):
-    path = f"MainCanvas/{SM}/Regions/{name} map"
+def region_panel(index, name, picture, arcs, root=SM, details="ArcDetails", flags=True):
+    """One region of a map: its picture, a marker per arc and the map's controller, which fills the details
+    panel. The story map's markers carry the completion flag and the line to the next arc."""
+    path = f"MainCanvas/{root}/Regions/{name} map"
+    D = f"MainCanvas/{root}/{details}"
     kids = []
     for i, (arc, x, y) in enumerate(arcs):
+        # the story map's markers are restyled by the start screen; the arcade map's keep this label, in both languages
+        marker = [label("Label", f"ARC {arc:02d}", size=22, tl=None if flags else f"YUGTO\n{arc:02d}")]
+        if flags: marker.append(obj("Flag", (1, 0.5), (1, 0.5), [image([1, 1, 1, 1], "Menu/Flag", raycast=False)], pos=(10, 0), size=(34, 30), pivot=(0, 0.5)))
         kids.append(obj(f"Arc {arc}", (x, y), (x, y), [image([0.025, 0.055, 0.105, 0.98]), {"type": "Button"},
-                        bind(path, "Stagebuttons", "Int", intArgument=arc)],
-                        [label("Label", f"ARC {arc:02d}", size=22),
-                         obj("Flag", (1, 0.5), (1, 0.5), [image([1, 1, 1, 1], "Menu/Flag", raycast=False)], pos=(10, 0), size=(34, 30), pivot=(0, 0.5))],
-                        pos=(0, 0), size=(64, 62)))
-        if i + 1 < len(arcs):
+                        bind(path, "Stagebuttons", "Int", intArgument=arc)], marker, pos=(0, 0), size=(64 if flags else 88, 62)))
+        if flags and i + 1 < len(arcs):
             kids.append(obj(f"Line {arc}", (0.5, 0.5), (0.5, 0.5), [image([0.12, 0.8, 0.95, 0.75], raycast=False)], active=False, pos=(0, 0), size=(10, 2)))
+    buttons = {"arcadeMode": f"{D}/Arcade"}
+    if flags: buttons.update({"level1": f"{D}/Level 1", "level2": f"{D}/Level 2", "level3": f"{D}/Level 3"})
     panel = obj(f"{name} map", (0, 0), (1, 1), [image([1, 1, 1, 1], picture, preserve=False),
                 {"type": "StageManager", "fields": {
                     "stages": "Data/ArcCatalogue",
-                    "detailsPanel": f"MainCanvas/{SM}/ArcDetails",
-                    "Energycheck": f"MainCanvas/{SM}/ArcDetails/EnergyCheck",
-                    "Stages": {"heroname": f"MainCanvas/{SM}/ArcDetails/Title", "Description": f"MainCanvas/{SM}/ArcDetails/Description",
-                               "level1": f"MainCanvas/{SM}/ArcDetails/Level 1", "level2": f"MainCanvas/{SM}/ArcDetails/Level 2",
-                               "level3": f"MainCanvas/{SM}/ArcDetails/Level 3", "arcadeMode": f"MainCanvas/{SM}/ArcDetails/Arcade"}}}],
+                    "detailsPanel": D,
+                    "Energycheck": f"{D}/EnergyCheck",
+                    "Stages": {"heroname": f"{D}/Title", "Description": f"{D}/Description", **buttons}}}],
                 kids, active=index == 0)
     return panel
+
+
+def region_tabs(root):
+    tabs = []
+    for i, (name, _, _) in enumerate(REGIONS):
+        caption = {"Luzon": "Luzon", "bisaya": "Visayas", "dds": "Mindanao"}[name]
+        tabs.append(obj(name, (0.04 + 0.32 * i, 0.15), (0.34 + 0.32 * i, 0.85), [image(BTN), {"type": "Toggle", "fields": {"isOn": i == 0, "group": f"MainCanvas/{root}/Tabs"}}],
+                        [label("Label", caption, size=22)]))
+    return obj("Tabs", (0, 0.88), (0.5, 1), [{"type": "ToggleGroup"}], tabs)
 
 
 def lines():
@@ -133,12 +145,6 @@ BS = "MainCanvas/MenuController"
 
 
 def adventure():
-    tabs = []
-    for i, (name, _, _) in enumerate(REGIONS):
-        caption = {"Luzon": "Luzon", "bisaya": "Visayas", "dds": "Mindanao"}[name]
-        t = obj(name, (0.04 + 0.32 * i, 0.15), (0.34 + 0.32 * i, 0.85), [image(BTN), {"type": "Toggle", "fields": {"isOn": i == 0, "group": f"MainCanvas/{SM}/Tabs"}}],
-                [label("Label", caption, size=22)])
-        tabs.append(t)
     details = obj("ArcDetails", (0.6, 0.06), (0.98, 0.88), [image([0.06, 0.08, 0.16, 0.96])], [
         label("Title", "ARC", (0.05, 0.82), (0.95, 0.98), 30, GOLD, bold=True),
         label("Description", "", (0.06, 0.40), (0.94, 0.80), 17, CREAM, "TopLeft"),
@@ -149,7 +155,7 @@ def adventure():
         label("EnergyCheck", "", (0.05, 0.38), (0.95, 0.45), 20, [1, 0.5, 0.45, 1], active=False),
     ], active=False)
     return obj("AdventureSelection", comps=[image([0.04, 0.07, 0.12, 1])], children=[
-        obj("Tabs", (0, 0.88), (0.5, 1), [{"type": "ToggleGroup"}], tabs),
+        region_tabs(SM),
         obj("Regions", (0.02, 0.04), (0.58, 0.87), [], [region_panel(i, *r) for i, r in enumerate(REGIONS)]),
         details,
         label("Heading", "Adventure map", (0.52, 0.9), (0.86, 0.98), 30, GOLD, bold=True, tl="Mapa ng Pakikipagsapalaran"),
@@ -157,10 +163,34 @@ def adventure():
     ], active=False)
 
 
+AM = "ArcStage/ArcadeSelection"
+
+
+def arcade_map():
+    """The arcade map: the same regions and markers; an arc's details offer only its arcade level, which opens
+    once the arc's three levels are done."""
+    details = obj("ArcadeDetails", (0.6, 0.06), (0.98, 0.88), [image([0.06, 0.08, 0.16, 0.96])], [
+        label("Title", "ARC", (0.05, 0.82), (0.95, 0.98), 30, GOLD, bold=True),
+        label("Description", "", (0.06, 0.30), (0.94, 0.80), 17, CREAM, "TopLeft"),
+        label("Hint", "Replay the arc's place and find its records. Opens when the arc's three levels are done.", (0.06, 0.17), (0.94, 0.29), 16, GOLD,
+              tl="Balikan ang lugar ng yugto at hanapin ang mga tala nito. Bubukas kapag tapos na ang tatlong antas ng yugto."),
+        button("Arcade", "Play the arcade level", (0.08, 0.04), (0.92, 0.15), color=[0.45, 0.33, 0.12, 1], tl="Laruin ang antas ng arkada"),
+        label("EnergyCheck", "", (0.05, 0.38), (0.95, 0.45), 20, [1, 0.5, 0.45, 1], active=False),
+    ], active=False)
+    return obj("ArcadeSelection", comps=[image([0.06, 0.05, 0.1, 1])], children=[
+        region_tabs(AM),
+        obj("Regions", (0.02, 0.04), (0.58, 0.87), [], [region_panel(i, *r, root=AM, details="ArcadeDetails", flags=False) for i, r in enumerate(REGIONS)]),
+        details,
+        label("Heading", "Arcade map", (0.52, 0.9), (0.86, 0.98), 30, GOLD, bold=True, tl="Mapa ng Arkada"),
+        button("Back to modes", "Back", (0.87, 0.9), (0.98, 0.98), bind(f"MainCanvas/{AM}", "SetActive", "Bool", boolArgument=False), tl="Bumalik"),
+    ], active=False)
+
+
 def mode_selection():
     return obj("ModeSelection", comps=[image([0.04, 0.07, 0.12, 0.97])], children=[
         label("Heading", "Choose a mode", (0.2, 0.78), (0.8, 0.9), 40, GOLD, bold=True, tl="Pumili ng laro"),
         button("Adventure", "Adventure", (0.35, 0.55), (0.65, 0.67), bind(BS, "ShowReturnScreen", "Bool", boolArgument=True), color=[0.16, 0.45, 0.3, 1], size=30, tl="Pakikipagsapalaran"),
+        button("Arcade", "Arcade", (0.35, 0.39), (0.65, 0.51), bind(f"MainCanvas/{AM}", "SetActive", "Bool", boolArgument=True), color=[0.45, 0.33, 0.12, 1], size=30, tl="Arkada"),
         button("Back to menu", "Back", (0.4, 0.2), (0.6, 0.3), bind(BS, "backtomenu"), tl="Bumalik"),
     ])
 
@@ -317,7 +347,7 @@ def scene():
         {"type": "CanvasScaler", "fields": {"uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}},
         {"type": "GraphicRaycaster"}, {"type": "MenuClickSound", "fields": {"click": "Audio/Click"}}], "children": [
         *splash_and_menu(),
-        obj("ArcStage", children=[mode_selection(), adventure()], active=False),
+        obj("ArcStage", children=[mode_selection(), adventure(), arcade_map()], active=False),
         character_select(), settings_panel(), *dialogs(), account_panel(),
         obj("StartUI", comps=[{"type": "StartUI", "fields": {
             "Text": "MainCanvas/TapPrompt", "Menu": "MainCanvas/Menu", "settings": "MainCanvas/Settings button",
@@ -329,6 +359,8 @@ def scene():
             "modeSelection": "MainCanvas/ArcStage/ModeSelection", "adventureSelection": f"MainCanvas/{SM}",
             "togglesarc": [f"MainCanvas/{SM}/Tabs/{r[0]}" for r in REGIONS],
             "selectionarc": [f"MainCanvas/{SM}/Regions/{r[0]} map" for r in REGIONS],
+            "togglesarcade": [f"MainCanvas/{AM}/Tabs/{r[0]}" for r in REGIONS],
+            "selectionarcade": [f"MainCanvas/{AM}/Regions/{r[0]} map" for r in REGIONS],
             "Boy": "Previews/BoyPreview", "Girl": "Previews/GirlPreview",
             "name": "MainCanvas/CharacterSelect/Panel/Name", "Description": "MainCanvas/CharacterSelect/Panel/Description",
             "weaponboy": "Items/Kampilan", "weapongirl": "Items/AklatNgKarunungan",

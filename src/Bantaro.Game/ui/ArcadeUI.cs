@@ -30,12 +30,15 @@ public class ArcadeUI : Behaviour
     {
         var arcade = Arcadesystem.arcadesysteminstance;
         if (!arcade) return;
+        foreach (var i in img) if (i) Show(i);
+        // A found item's object is gone (picked up, or taken out as already owned); its definition is what is shown.
         foreach (var item in arcade!.FoundItems)
         {
-            if (!item) continue;
+            if (item is null) continue;
             var slot = img.FirstOrDefault(i => i && !i.sprite);
             if (!slot) continue;
             slot!.sprite = Picture(item.item);
+            Show(slot);
             if (slot.GetComponent<Button>() is { } button)
             {
                 button.onClick.RemoveAllListeners();
@@ -50,7 +53,7 @@ public class ArcadeUI : Behaviour
 
     public void OnItemClick(QuestItem item)
     {
-        if (!description || !item) return;
+        if (!description || item is null) return;
         description!.ResetDescription();
         var definition = item.item;
         description.gameObject.SetActive(true);
@@ -59,14 +62,17 @@ public class ArcadeUI : Behaviour
 
     public void disable()
     {
-        foreach (var i in img) if (i) i.sprite = null;
+        foreach (var i in img) if (i) { i.sprite = null; Show(i); }
     }
 
     public void setimg(Sprite? sprite)
     {
         var free = img.FirstOrDefault(i => i && !i.sprite);
-        if (free) free!.sprite = sprite;
+        if (free) { free!.sprite = sprite; Show(free); }
     }
+
+    /// <summary>A slot draws (and takes taps) only while it holds a picture: an empty one would be a plain white square.</summary>
+    private static void Show(Image slot) => slot.enabled = slot.sprite is not null;
 
     public void back() => gameObject.SetActive(false);
 }

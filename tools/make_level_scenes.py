@@ -344,11 +344,11 @@ def level(scene, hist, lay, out=None, only=None, call=None):
         {"type": "Portal", "fields": {"button": "HUD/Enter Portal", "Complete": "Dialogue/Complete", "Energycheck": "Dialogue/Complete/Panel/Energy"}}]})
     # HUD (hidden while talking)
     hud_children = []
-    for n, (_, e, _) in enumerate(elders): hud_children.append(button(f"Talk {n+1}", "Talk / Kausapin", f"Elders/{e['name']}", "Talk", (0.41, 0.3), (0.59, 0.4), active=False))
-    for i in range(len(items)): hud_children.append(button(f"PickUp {i+1}", "Pick up / Pulutin", f"Quest Items/Record {i+1}", "PickUp", (0.41, 0.3), (0.59, 0.4), active=False))
-    for i in range(len(chests)): hud_children.append(button(f"Open {i+1}", "Open / Buksan", f"Chests/Chest {i+1}", "Interact", (0.41, 0.42), (0.59, 0.52), active=False))
+    for n, (_, e, _) in enumerate(elders): hud_children.append(button(f"Talk {n+1}", "Talk", f"Elders/{e['name']}", "Talk", (0.41, 0.3), (0.59, 0.4), active=False, tl="Kausapin"))
+    for i in range(len(items)): hud_children.append(button(f"PickUp {i+1}", "Pick up", f"Quest Items/Record {i+1}", "PickUp", (0.41, 0.3), (0.59, 0.4), active=False, tl="Pulutin"))
+    for i in range(len(chests)): hud_children.append(button(f"Open {i+1}", "Open", f"Chests/Chest {i+1}", "Interact", (0.41, 0.42), (0.59, 0.52), active=False, tl="Buksan"))
     hud_children.append(button("Ask Diwata", "Diwata", "Diwata", "startyapping", (0.72, 0.88), (0.84, 0.96)))
-    hud_children.append(button("Enter Portal", "Enter / Pumasok", "Portal", "ShowComplete", (0.41, 0.3), (0.59, 0.4), active=False))
+    hud_children.append(button("Enter Portal", "Enter", "Portal", "ShowComplete", (0.41, 0.3), (0.59, 0.4), active=False, tl="Pumasok"))
     # the whole combat HUD (bars, stick, attack, skill, item and dodge buttons, pause, game over), the level's own buttons under it
     objects.append({"template": "Prefabs/UI/StageHUD", "name": "HUD", "children": hud_children})
     if boss: objects.append({"template": TEMPLATES["Boss"], "name": "Boss"})

@@ -213,7 +213,7 @@ public class InventoryScript : Behaviour
         if (energy)
         {
             NotYetAvailablePanel.ShowNotice("ENERGY FULL", "Your energy is already full.\nYour refill has not been consumed.");
-            if (description) description!.ShowDescription(def.sprite, ItemUi.Name(def), ItemUi.T("Energy is already full. Your refill was kept.", "Puno na ang enerhiya. Naitabi ang iyong refill."), def.rarity);
+            if (description) description!.ShowDescription(def.sprite, ItemUi.Name(def), ItemUi.T("Energy is already full. Your refill was kept.", "Puno na ang enerhiya. Naitabi ang iyong Pampuno ng Enerhiya."), def.rarity);
         }
         else if (description) description!.ShowDescription(def.sprite, ItemUi.Name(def), ItemUi.T("Energy is unavailable. Try again from the main menu.", "Hindi magamit ang enerhiya. Subukang muli mula sa pangunahing menu."), def.rarity);
     }

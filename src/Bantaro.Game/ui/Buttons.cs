@@ -24,7 +24,7 @@ public class Buttons : NetworkBehaviour
 
     public const string NoEnergyTitleEN = "NO ENERGY", NoEnergyTitleTL = "WALANG ENERHIYA";
     public const string NoEnergyMessageEN = "Return to the map and wait for energy to refill, or use an energy refill from your inventory.";
-    public const string NoEnergyMessageTL = "Bumalik sa mapa at hintaying mapuno ang enerhiya, o gumamit ng energy refill mula sa imbentaryo.";
+    public const string NoEnergyMessageTL = "Bumalik sa mapa at hintaying mapuno ang enerhiya, o gumamit ng Pampuno ng Enerhiya mula sa imbentaryo.";
 
     private Inputs? _keys;
 

@@ -70,6 +70,7 @@ public class CombatPlayTests : IDisposable
     {
         PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         _hands.Frames(3);
         var raider = GameObject.Find("Mobs/Mangangayaw 1")!.GetComponent<Enemy>()!;
         // Just beyond the sword's reach, inside the raider's (it stands and throws from there).
@@ -109,6 +110,7 @@ public class CombatPlayTests : IDisposable
     {
         PlayerHands.NewCharacter(_run, character);
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         _hands.Frames(3);
         _hands.Tap(Key.J);
         _hands.Frames(8);
@@ -128,6 +130,7 @@ public class CombatPlayTests : IDisposable
     {
         PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
         Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        Hud.IntroVideo.Skip(_run.Engine); // an arc's first level opens with its intro
         _hands.Frames(3);
         var raider = GameObject.Find("Mobs/Bagani 2")!;
         Assert.True(_hands.WalkTowards(() => raider.transform.position, 2.5f), "could not come near the raider");
@@ -149,7 +152,9 @@ public class CombatPlayTests : IDisposable
         Assert.False(Controller.Player);
 
         _hands.TapOn(GameObject.Find(card + "/Restart")!);
-        Assert.True(_run.Engine.RunUntil(() => Controller.Player && !GameObject.Find("GameOverCard(Clone)"), 60 * 20), "Try Again did not start the level again");
+        Assert.True(_run.Engine.RunUntil(() => !GameObject.Find("GameOverCard(Clone)"), 60 * 20), "Try Again left the game-over card up");
+        Hud.IntroVideo.Skip(_run.Engine); // the level starts again from its intro
+        Assert.True(_run.Engine.RunUntil(() => Controller.Player, 60 * 20), "Try Again did not start the level again");
         _hands.Frames(3);
         Assert.Equal("1-1", SceneManager.GetActiveScene().name);
         Assert.Equal(Health.maxhealth, Health.currenthealth);

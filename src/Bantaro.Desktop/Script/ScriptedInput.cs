@@ -402,9 +402,9 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
             keys.AddRange(KeysTowards(way));
         }
         else if (!fight) return Done();
-        // Attacks only within reach: an attack holds the character still until its clip ends, so one started
-        // short of the enemy (which stops at its own striking distance) would keep him out of reach.
-        if (fight && distance <= reach)
+        // Attacks only within the sword's reach (about 2.4 m to a mob's middle): one started well short of the
+        // enemy (which stops at its own striking distance) cuts the air.
+        if (fight && distance <= reach + 0.5f)
         {
             double t = now - _started;
             if (t % 0.3 < 0.12) keys.Add(Key.J);

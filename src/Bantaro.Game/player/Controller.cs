@@ -65,6 +65,19 @@ public partial class Controller : NetworkBehaviour
     // In network play only the copy this peer owns reacts; in single play there is no owner to ask.
     private bool Passive => IsNetworked() && !IsOwner;
 
+    // A fallen character lies still until it is removed: it neither moves nor strikes any more.
+    private playerstate? _state;
+    private bool Fallen
+    {
+        get
+        {
+            _state ??= GetComponent<playerstate>();
+            return _state && _state!.isdead;
+        }
+    }
+
+    private bool Acts => !Passive && !Fallen;
+
     protected override void Awake()
     {
         Player = this;
@@ -81,11 +94,11 @@ public partial class Controller : NetworkBehaviour
         if (inputs is null) return;
         inputs.Enable();
         var map = inputs.Player;
-        map.AutoAttack.performed += _ => { if (!Passive) AA(); };
-        map.Skill1.performed += _ => { if (!Passive) Skill1(); };
-        map.Skill2.performed += _ => { if (!Passive) Skill2(); };
-        map.Skill3.performed += _ => { if (!Passive) Skill3(); };
-        map.Sprint.started += _ => { if (!Passive) onSprint(); };
+        map.AutoAttack.performed += _ => { if (Acts) AA(); };
+        map.Skill1.performed += _ => { if (Acts) Skill1(); };
+        map.Skill2.performed += _ => { if (Acts) Skill2(); };
+        map.Skill3.performed += _ => { if (Acts) Skill3(); };
+        map.Sprint.started += _ => { if (Acts) onSprint(); };
         map.Sprint.canceled += _ => { if (!Passive) onSprintCancelled(); };
     }
 
@@ -169,7 +182,7 @@ public partial class Controller : NetworkBehaviour
     protected override void Update()
     {
         if (Passive) return;
-        MoveAndTarget();
+        if (!Fallen) MoveAndTarget();
         HandleCooldowns();
         UpdateCooldownUI();
         if (BuffExpiry.Tick(ref activated, ref cooldownuse, Time.deltaTime) && buffSO && Record is { } r) buffSO!.Remove(r);

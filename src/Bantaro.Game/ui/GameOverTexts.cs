@@ -13,7 +13,7 @@ public static class GameOverTexts
     public static string StageLine(bool english, bool hasLevelManager, int arc, int level, bool networkGame)
     {
         if (!hasLevelManager) return networkGame ? "MULTIPLAYER" : "BANTARO";
-        return "ARC " + arc + "  /  " + (english ? "LEVEL " : "ANTAS ") + level;
+        return (english ? "ARC " : "YUGTO ") + arc + "  /  " + (english ? "LEVEL " : "ANTAS ") + level;
     }
 
     public static string LivesLeft(bool english, string status) => (english ? "Energy remaining: " : "Natitirang enerhiya: ") + status;
@@ -23,7 +23,7 @@ public static class GameOverTexts
         string clock = Clock(wait);
         return english
             ? "No energy left. Refill in " + clock + ".\nReturn to the map or use an energy refill."
-            : "Ubos na ang enerhiya. Refill sa " + clock + ".\nBumalik sa mapa o gumamit ng energy refill.";
+            : "Ubos na ang enerhiya. Mapupuno muli sa loob ng " + clock + ".\nBumalik sa mapa o gumamit ng Pampuno ng Enerhiya.";
     }
 
     /// <summary>Whole minutes (two digits at least, not wrapped at an hour), a colon, two-digit seconds.</summary>

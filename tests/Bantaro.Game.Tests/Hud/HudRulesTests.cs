@@ -93,12 +93,13 @@ public class HudRulesTests
     public void Game_over_texts_follow_the_language_and_the_kind_of_game()
     {
         Assert.Equal("ARC 2  /  LEVEL 3", GameOverTexts.StageLine(true, true, 2, 3, false));
-        Assert.Equal("ARC 2  /  ANTAS 3", GameOverTexts.StageLine(false, true, 2, 3, true));
+        Assert.Equal("YUGTO 2  /  ANTAS 3", GameOverTexts.StageLine(false, true, 2, 3, true));
         Assert.Equal("MULTIPLAYER", GameOverTexts.StageLine(true, false, 0, 0, true));
         Assert.Equal("BANTARO", GameOverTexts.StageLine(false, false, 0, 0, false));
         Assert.Equal("TAPOS NA ANG LABAN", GameOverTexts.Title(false));
         Assert.Equal("Energy remaining: 2/3", GameOverTexts.LivesLeft(true, "2/3"));
         Assert.Equal("No energy left. Refill in 12:05.\nReturn to the map or use an energy refill.", GameOverTexts.NoLives(true, new TimeSpan(0, 12, 5)));
+        Assert.Equal("Ubos na ang enerhiya. Mapupuno muli sa loob ng 12:05.\nBumalik sa mapa o gumamit ng Pampuno ng Enerhiya.", GameOverTexts.NoLives(false, new TimeSpan(0, 12, 5)));
     }
 
     [Theory]

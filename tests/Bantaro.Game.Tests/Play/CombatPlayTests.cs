@@ -57,6 +57,29 @@ public class CombatPlayTests : IDisposable
         Assert.True(Health.currenthealth > 0f, "the player died in the fight");
     }
 
+    // A swing that the next press started again from its beginning never reached its end, so the boy stayed rooted
+    // (and his skills refused) for as long as the attack key came faster than the swing; from just beyond his
+    // sword's reach he then cut the air until the raider's darts killed him. Steady frames, and frames as long
+    // and uneven as a loaded window's (which hid the fault when one swallowed a press).
+    [Theory]
+    [InlineData(1f / 60f, 1f / 60f)]
+    [InlineData(1f / 30f, 1f / 30f)]
+    [InlineData(0.04f, 0.15f)]
+    public void In_1_1_the_boy_pressing_attack_again_and_again_while_walking_at_a_raider_out_of_reach_closes_in_and_hurts_it(float shortest, float longest)
+    {
+        PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
+        Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        _hands.Frames(3);
+        var raider = GameObject.Find("Mobs/Mangangayaw 1")!.GetComponent<Enemy>()!;
+        // Just beyond the sword's reach, inside the raider's (it stands and throws from there).
+        Assert.True(_hands.WalkTowards(() => raider.transform.position, 2.7f), "could not come near the raider");
+        float hp = raider.currenthealth;
+        var random = new Random(7);
+        Assert.True(_hands.PressOn(() => raider.transform.position, Key.J, 0.3f, () => shortest + (float)random.NextDouble() * (longest - shortest), 8f,
+            () => !raider || raider.currenthealth < hp), "pressing J for 8 s left the raider unharmed");
+        Assert.True(Health.currenthealth > 0f, "the boy died");
+    }
+
     [Fact]
     public void A_mob_of_1_1_that_sees_the_player_attacks_and_hurts_him()
     {
@@ -73,6 +96,62 @@ public class CombatPlayTests : IDisposable
         Assert.True(_hands.WalkTowards(() => mob.transform.position, 8f));
         Assert.True(_run.Engine.RunUntil(() => state.currenthealth < full, 60 * 20), "no mob hurt the player in 20 s");
         Assert.Contains(EngineObject.FindObjectsOfType<Enemy>(), e => e.isAttacking && e.target == state.transform);
+    }
+
+    // A dodge cut the swing before its end event, so the character stayed rooted after the dash (and the boy's
+    // sword stayed live) until another swing was let run to its end.
+    [Theory]
+    [InlineData(CharacterInfo.CharacterType.Boy)]
+    [InlineData(CharacterInfo.CharacterType.Girl)]
+    public void In_1_1_a_dodge_during_an_attack_leaves_the_character_free_to_walk_after_the_dash(CharacterInfo.CharacterType character)
+    {
+        PlayerHands.NewCharacter(_run, character);
+        Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        _hands.Frames(3);
+        _hands.Tap(Key.J);
+        _hands.Frames(8);
+        _hands.Tap(Key.Space);
+        _hands.Frames(45);
+        var from = Controller.Player!.transform.position;
+        _hands.Hold(Key.W, 1f);
+        Assert.True(Vector3.Distance(Controller.Player!.transform.position, from) > 1f, $"{character}: W moved nothing after the dash");
+        var sword = Controller.Player!.GetComponentsInChildren<ColliderHandler>(true).FirstOrDefault();
+        if (character == CharacterInfo.CharacterType.Boy) Assert.False(sword!.hitBox!.enabled, "the sword's hit box stayed on after the dash");
+    }
+
+    // The card the character left behind on its death was a bare "GAME OVER" with no button: the level could
+    // not be started again, nor left, from it.
+    [Fact]
+    public void In_1_1_a_boy_who_lets_a_raider_strike_falls_and_the_game_over_cards_Try_Again_starts_the_level_again()
+    {
+        PlayerHands.NewCharacter(_run, CharacterInfo.CharacterType.Boy);
+        Assert.Null(SceneManager.LoadSceneNow("1-1"));
+        _hands.Frames(3);
+        var raider = GameObject.Find("Mobs/Bagani 2")!;
+        Assert.True(_hands.WalkTowards(() => raider.transform.position, 2.5f), "could not come near the raider");
+        const string card = "GameOverCard(Clone)/Death backdrop/Safe area/Game over card";
+        Assert.True(_run.Engine.RunUntil(() => GameObject.Find(card), 60 * 120), "no game-over card in 120 s");
+        Assert.Equal("GAME OVER", GameObject.Find(card + "/Title")!.GetComponent<Bantaro.Platform.UI.Text>()!.text);
+        Assert.Equal("ARC 1  /  LEVEL 1", GameObject.Find(card + "/Stage")!.GetComponent<Bantaro.Platform.UI.Text>()!.text);
+        // Fallen, the boy strikes no more (he cut on for the 2 s before his removal, and could still kill).
+        var bagani = raider.GetComponent<Enemy>()!;
+        float hp = bagani.currenthealth;
+        var at = Controller.Player!.transform.position;
+        _hands.Tap(Key.J);
+        _hands.Hold(Key.W, 0.5f);
+        _hands.Tap(Key.J);
+        _hands.Frames(30);
+        Assert.Equal(hp, bagani.currenthealth);
+        Assert.True(!Controller.Player || Vector3.Distance(at, Controller.Player!.transform.position) < 0.01f, "the fallen boy walked");
+        _hands.Frames(150); // the fallen character is removed after its fall
+        Assert.False(Controller.Player);
+
+        _hands.TapOn(GameObject.Find(card + "/Restart")!);
+        Assert.True(_run.Engine.RunUntil(() => Controller.Player && !GameObject.Find("GameOverCard(Clone)"), 60 * 20), "Try Again did not start the level again");
+        _hands.Frames(3);
+        Assert.Equal("1-1", SceneManager.GetActiveScene().name);
+        Assert.Equal(Health.maxhealth, Health.currenthealth);
+        Assert.Equal(4, EngineObject.FindObjectsOfType<Enemy>().Count(e => e.currenthealth > 0f));
     }
 
     [Fact]

@@ -69,11 +69,7 @@ internal sealed class PlayerHands
                 var to = target() - player!.transform.position;
                 to.Y = 0;
                 if (to.Length() <= within) return true;
-                var forward = Flat(cam!.transform.forward);
-                var right = Flat(cam.transform.right);
-                var best = Directions.MaxBy(d => Vector3.Dot(Vector3.Normalize(d.stick.Y * forward + d.stick.X * right), Vector3.Normalize(to)));
-                foreach (var (keys, _) in Directions) foreach (var k in keys) Keyboard.current.SetKey(k, keys == best.keys, Source);
-                foreach (var k in best.keys) Keyboard.current.SetKey(k, true, Source);
+                SteerKeys(cam!, to);
                 _engine.Run(1);
             }
             return false;
@@ -81,6 +77,51 @@ internal sealed class PlayerHands
         finally
         {
             foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D }) Keyboard.current.SetKey(k, false, Source);
+            _engine.Run(1);
+        }
+    }
+
+    // Holds the key pair whose direction on screen points nearest to a ground direction, and lets go of the rest.
+    private static void SteerKeys(Camera cam, Vector3 to)
+    {
+        var forward = Flat(cam.transform.forward);
+        var right = Flat(cam.transform.right);
+        var best = Directions.MaxBy(d => Vector3.Dot(Vector3.Normalize(d.stick.Y * forward + d.stick.X * right), Vector3.Normalize(to)));
+        foreach (var (keys, _) in Directions) foreach (var k in keys) Keyboard.current.SetKey(k, keys == best.keys, Source);
+        foreach (var k in best.keys) Keyboard.current.SetKey(k, true, Source);
+    }
+
+    /// <summary>
+    /// A player pressing on at a target: the movement keys held towards it and the attack key pressed again every
+    /// <paramref name="every"/> seconds, over frames of the given lengths (a loaded window's are long and uneven).
+    /// True once <paramref name="done"/> holds; false when the seconds run out first.
+    /// </summary>
+    public bool PressOn(Func<Vector3> target, Key attack, float every, Func<float> frame, float seconds, Func<bool> done)
+    {
+        float t = 0f;
+        try
+        {
+            while (t < seconds)
+            {
+                if (done()) return true;
+                var player = Controller.Player;
+                var cam = Camera.main;
+                if (player && cam)
+                {
+                    var to = target() - player!.transform.position;
+                    to.Y = 0;
+                    if (to.LengthSquared() > 1e-6f) SteerKeys(cam!, to);
+                }
+                Keyboard.current.SetKey(attack, t % every < every * 0.4f, Source);
+                float dt = frame();
+                _engine.Run(1, dt);
+                t += dt;
+            }
+            return done();
+        }
+        finally
+        {
+            foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D, attack }) Keyboard.current.SetKey(k, false, Source);
             _engine.Run(1);
         }
     }

@@ -9,8 +9,9 @@ namespace Bantaro.Game.Tests.Road;
 /// A new player finishes arc 1 in the real window, from a fresh data folder, with nothing but taps and keys
 /// fed to the input devices: signs up and in, makes a character, enters 1-1 from the map on Easy, pauses and
 /// resumes with Escape, fights every enemy with J, K and L, picks up the records in order, answers each elder
-/// (a wrong answer first), opens the chests, takes the portal, plays 1-2 and 1-3 the same way (buying in the
-/// shop and opening the inventory from the HUD on the way), then finds the arc-1 statue in the gallery and
+/// (a wrong answer first), opens the chests, takes the portal, plays 1-2 and 1-3 the same way (dying once at the
+/// start of 1-2 in a raider's reach and starting the level again from the game-over card; buying in the shop and
+/// opening the inventory from the HUD on the way), then finds the arc-1 statue in the gallery and
 /// arc 2's first level open. The saved record is checked at the end; every screen is kept as a screenshot.
 /// </summary>
 [Collection("Engine")] // a heavy window run: kept apart from the timed engine tests
@@ -21,9 +22,10 @@ public class PlayThroughWindowTests
     [SkippableFact]
     public void A_new_player_finishes_arc_1_from_the_menus_with_keys_and_taps() => Play(("girl", "Filipino", 1));
 
-    // The boy's sword does not yet land reliably in a window run: a fight can end with the raider unharmed while
-    // the attack key swings, so his road is kept here but not run until that is mended.
-    [Fact(Skip = "the boy's sword misses a raider in some window runs; mend the melee hit, then run this road again")]
+    // The boy's sword now lands and he clears 1-1, 1-2 and 1-3's mobs, but the datu of 1-3 (2000 health, a blow
+    // of 70 from 2.6 m) out-trades a boy who only stands and swings: he falls before it in most window runs. His
+    // road is kept here, not run, until that fight is one the attack key alone can win or the road plays it better.
+    [Fact(Skip = "the boss of 1-3 out-trades the boy who only swings; balance that fight or play it with the skills and the dodge, then run this road")]
     public void The_boy_finishes_arc_1_from_the_menus_with_keys_and_taps() => Play(("boy", "English", 0));
 
     // Each road in its own program, all at once on the tests' display: they take the time of one.
@@ -199,6 +201,24 @@ public class PlayThroughWindowTests
             Line($"shot {shot}-03-paused.png");
             Line("key Escape");
             Line("waitgone HUD/Pause menu 5");
+        }
+        if (level == "1-2")
+        {
+            // Into a raider's reach without striking back, until the character falls; the game-over card's
+            // Try Again starts the level again from its opening.
+            const string card = "GameOverCard(Clone)/Death backdrop/Safe area/Game over card";
+            Line($"walkto Mobs/{mobs.First(m => m.StartsWith("Bagani", StringComparison.Ordinal))} 3 60");
+            Line($"waitfor {card} 120");
+            Line("wait 1");
+            Line($"shot {shot}-03-game-over.png");
+            Line($"click {card}/Restart");
+            Line("waitgone GameOverCard(Clone) 30");
+            Line($"scene {level} 60");
+            Line("waitfor Dialogue/DialoguePanel/Box 30");
+            Line("wait 0.5");
+            Line($"shot {shot}-04-restarted.png");
+            Line("tapthrough Dialogue/DialoguePanel/Box 40");
+            Line("wait 1");
         }
         if (level == "1-3")
         {

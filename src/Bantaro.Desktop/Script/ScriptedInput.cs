@@ -33,9 +33,9 @@ namespace Bantaro.Desktop.Script;
 /// <item><c>walkto OBJECT DISTANCE [SECONDS]</c>: holds the movement keys (W, A, S, D) that point the player
 /// at the object from where the camera looks, as a player steers, until the player stands within DISTANCE
 /// metres of it on the ground; it steps sideways when something blocks the way.</item>
-/// <item><c>fight OBJECT [SECONDS]</c>: walks up to the object and attacks it (J, with the K and L skills
-/// whenever they are ready) until it is gone or inactive, the way a player fights an enemy; attacks start only
-/// within reach, as an attack holds the character still until it ends.</item>
+/// <item><c>fight OBJECT [SECONDS]</c>: walks up to the object and attacks it (J, a pause for the swing to end,
+/// then the K or L skill in turn, and the item I when health is low) until it is gone or inactive, the way a
+/// player fights an enemy; attacks start only within reach, as an attack holds the character still until it ends.</item>
 /// <item><c>shot FILE</c>: a screenshot of the next frame.</item>
 /// <item><c>openmail PATTERN</c>: follows the first link matching the pattern in the newest mail of the outbox
 /// (and presses the button of the page it opens), as a browser would.</item>
@@ -96,7 +96,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     public bool WaitingOnGame { get; private set; }
 
     private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
-    private static readonly Key[] FightKeys = { Key.W, Key.A, Key.S, Key.D, Key.J, Key.K, Key.L };
+    private static readonly Key[] FightKeys = { Key.W, Key.A, Key.S, Key.D, Key.J, Key.K, Key.L, Key.I };
 
     public int Order => int.MaxValue;
 
@@ -406,10 +406,14 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         // enemy (which stops at its own striking distance) cuts the air.
         if (fight && distance <= reach + 0.5f)
         {
+            // A player's rhythm: swings for two seconds, then a pause so the last swing ends (a skill is refused
+            // while an attack runs), then a skill, K and L in turn; the item (I) when health runs low.
             double t = now - _started;
-            if (t % 0.3 < 0.12) keys.Add(Key.J);
-            if (t % 2.5 < 0.12) keys.Add(Key.K);
-            if (t % 4.0 < 0.12) keys.Add(Key.L);
+            double c = t % 3.0;
+            if (c < 1.8 && c % 0.3 < 0.12) keys.Add(Key.J);
+            if (c >= 2.6 && c < 2.72) keys.Add((int)(t / 3.0) % 2 == 0 ? Key.K : Key.L);
+            if (Bantaro.Game.Player.playerstate.instance is { } state && state && state.currenthealth < 0.4f * state.maxhealth && t % 1.0 < 0.12)
+                keys.Add(Key.I);
             if (keys.Count == 0 || distance > 0.8f) keys.AddRange(KeysTowards(Vector3.Normalize(flat)));
         }
         Hold(keys.Distinct().Where(k => (fight ? FightKeys : MoveKeys).Contains(k)).ToList());

@@ -36,6 +36,8 @@ namespace Bantaro.Desktop.Script;
 /// <item><c>fight OBJECT [SECONDS]</c>: walks up to the object and attacks it (J, a pause for the swing to end,
 /// then the K or L skill in turn, and the item I when health is low) until it is gone or inactive, the way a
 /// player fights an enemy; attacks start only within reach, as an attack holds the character still until it ends.</item>
+/// <item><c>clickif OBJECT</c>: a tap on it only when it is there and enabled; <c>clickwhile OBJECT</c>: taps
+/// until it is gone or disabled (as a player spends points with "+" until none are left).</item>
 /// <item><c>shot FILE</c>: a screenshot of the next frame.</item>
 /// <item><c>openmail PATTERN</c>: follows the first link matching the pattern in the newest mail of the outbox
 /// (and presses the button of the page it opens), as a browser would.</item>
@@ -64,6 +66,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     private readonly HashSet<Key> _held = new();
     private Vector3 _lastPlace;
     private double _lastProgress;
+    private int _repeats;
     private double _sidestepUntil = -1;
     private int _sidestepSide = 1;
     private int _stuck;
@@ -169,6 +172,19 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 _next++;
                 return false;
             }
+            case "clickif":
+            case "clickwhile":
+            {
+                // A tap on a button only when it is there and enabled (an upgrade with no points to spend is
+                // skipped); clickwhile taps again after each tap until the button is gone or disabled.
+                var go = Find(arg);
+                var button = go is null ? null : ButtonOf(go);
+                if (go is null || (button is not null && !button.IsInteractable()) || _repeats >= 60) { _repeats = 0; return true; }
+                if (!Tap(go, arg)) return Fail(engine, $"{arg} has no rectangle");
+                if (cmd == "clickif") _next++;
+                else _repeats++;
+                return false;
+            }
             case "clicktext":
             {
                 var go = FindText(arg);
@@ -268,13 +284,20 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     // for that, for the default time limit, and then goes ahead anyway.
     private bool Tappable(Engine engine, GameObject go, double now)
     {
-        Selectable? button = null;
-        for (var t = go.transform; t is not null && button is null; t = t.parent) button = t.gameObject.GetComponent<Selectable>();
+        var button = ButtonOf(go);
         if (button is null || button.IsInteractable()) { _deadline = -1; return true; }
         if (_deadline < 0) { _deadline = now + 20; _realStarted = engine.RealTime; }
         if (now > _deadline && engine.RealTime - _realStarted > 20) { Log.Warning($"Script: {go.name} stayed disabled; tapped anyway."); _deadline = -1; return true; }
         WaitingOnGame = true;
         return false;
+    }
+
+    // The button an object is part of (itself or the nearest parent with one), if any.
+    private static Selectable? ButtonOf(GameObject go)
+    {
+        Selectable? button = null;
+        for (var t = go.transform; t is not null && button is null; t = t.parent) button = t.gameObject.GetComponent<Selectable>();
+        return button;
     }
 
     // A tap on the middle of the object's rectangle.

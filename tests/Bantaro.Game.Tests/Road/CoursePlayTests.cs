@@ -122,10 +122,33 @@ public class CoursePlayTests
                 Line("wait 0.3");
                 Line("click Chapter downloads/Chapter download/Download/Download");
             }
-            PlayThroughWindowTests.Level(s, level, filipino, shots, last: level == levels[^1]);
+            PlayThroughWindowTests.Level(s, level, filipino, shots, last: level == levels[^1], beforeFights: level == "1-1" ? null : SpendPoints);
         }
         PlayThroughWindowTests.Ending(s, int.Parse(levels[^1][..levels[^1].IndexOf('-')]), shots);
         return s.ToString();
+    }
+
+    // Before a level's fights the player spends the upgrade points gathered so far on Strength: the character
+    // page of the inventory, its Upgrade button (skipped with no points), "+" until none are left, Confirm, X.
+    private static void SpendPoints(StringBuilder s)
+    {
+        const string page = "Inventory screen/Character";
+        s.AppendLine("click HUD/InventoryButton");
+        s.AppendLine("waitfor Inventory screen 5");
+        s.AppendLine("click Inventory screen/bg/toggroup/Charinfo toggle");
+        s.AppendLine($"waitfor {page}/Panel 5");
+        s.AppendLine("wait 0.3");
+        s.AppendLine($"clickif {page}/Panel/Sumstats/points/Upgrade");
+        s.AppendLine("wait 0.5");
+        s.AppendLine($"clickwhile {page}/Attribute dialog/Stat upgrade dialog/Attributes/Strength/+");
+        s.AppendLine($"clickif {page}/Attribute dialog/Stat upgrade dialog/Confirm upgrades");
+        s.AppendLine("wait 0.5");
+        s.AppendLine($"clickif {page}/Attribute dialog/Stat upgrade dialog/X");
+        s.AppendLine("wait 0.3");
+        s.AppendLine("click Inventory screen/bg/Back");
+        s.AppendLine("waitfor HUD/Pause menu 5");
+        s.AppendLine("key Escape");
+        s.AppendLine("waitgone HUD/Pause menu 5");
     }
 
     private static string[] Arcs(int first, int last) =>

@@ -429,11 +429,11 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         // enemy (which stops at its own striking distance) cuts the air.
         if (fight && distance <= reach + 0.5f)
         {
-            // A player's rhythm: swings for two seconds, then a pause so the last swing ends (a skill is refused
+            // A player's rhythm: swings for 2.4 seconds, then a pause so the last swing ends (a skill is refused
             // while an attack runs), then a skill, K and L in turn; the item (I) when health runs low.
             double t = now - _started;
             double c = t % 3.0;
-            if (c < 1.8 && c % 0.3 < 0.12) keys.Add(Key.J);
+            if (c < 2.4 && c % 0.3 < 0.12) keys.Add(Key.J);
             if (c >= 2.6 && c < 2.72) keys.Add((int)(t / 3.0) % 2 == 0 ? Key.K : Key.L);
             if (Bantaro.Game.Player.playerstate.instance is { } state && state && state.currenthealth < 0.4f * state.maxhealth && t % 1.0 < 0.12)
                 keys.Add(Key.I);

@@ -19,14 +19,9 @@ public class CoursePlayTests
     [SkippableFact]
     public void Both_characters_play_arc_1_headless_from_a_fresh_start() => Play(1, minutes: 5);
 
-    // The mage falls to the bosses from arc 2 on: she reaches the boss of 3-3 (the Captain of the Armored Men)
-    // with about half her health after the level's five soldiers and deals him about 400 a second while he
-    // takes 64 to 74 of hers at each blow; nothing heals her in a level, so the fight is lost a few hundred
-    // points short every time, and that of 2-3 in some runs. The road does not equip the chests' gear nor spend
-    // the upgrade points a player gathers, and the fight action only presses the keys. The boy gets past that
-    // boss, but in some runs the walk from the last fight to the first record stays stuck (seen in 2-1 and 3-3;
-    // a failed walk now says where the player was left). Kept here, not run, until the road can finish.
-    [Fact(Skip = "the girl falls to the 3-3 boss (and in some runs to the 2-3 boss) with the keys alone; run again once the road can beat them")]
+    // Arcs 1 to 5 as a player plays them on Easy: the upgrade points spent before each level's fights, the skills
+    // and the item used in the fights, the bosses of arcs 2 to 5 at their Easy figures.
+    [SkippableFact]
     public void Both_characters_play_arcs_1_to_5_headless_from_a_fresh_start() => Play(5, minutes: 9);
 
     private static void Play(int arcs, int minutes)

@@ -33,9 +33,11 @@ namespace Bantaro.Desktop.Script;
 /// <item><c>walkto OBJECT DISTANCE [SECONDS]</c>: holds the movement keys (W, A, S, D) that point the player
 /// at the object from where the camera looks, as a player steers, until the player stands within DISTANCE
 /// metres of it on the ground; it steps sideways when something blocks the way.</item>
-/// <item><c>fight OBJECT [SECONDS]</c>: walks up to the object and attacks it (J, with the K and L skills
-/// whenever they are ready) until it is gone or inactive, the way a player fights an enemy; attacks start only
-/// within reach, as an attack holds the character still until it ends.</item>
+/// <item><c>fight OBJECT [SECONDS]</c>: walks up to the object and attacks it (J, a pause for the swing to end,
+/// then the K or L skill in turn, and the item I when health is low) until it is gone or inactive, the way a
+/// player fights an enemy; attacks start only within reach, as an attack holds the character still until it ends.</item>
+/// <item><c>clickif OBJECT</c>: a tap on it only when it is there and enabled; <c>clickwhile OBJECT</c>: taps
+/// until it is gone or disabled (as a player spends points with "+" until none are left).</item>
 /// <item><c>shot FILE</c>: a screenshot of the next frame.</item>
 /// <item><c>openmail PATTERN</c>: follows the first link matching the pattern in the newest mail of the outbox
 /// (and presses the button of the page it opens), as a browser would.</item>
@@ -64,6 +66,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     private readonly HashSet<Key> _held = new();
     private Vector3 _lastPlace;
     private double _lastProgress;
+    private int _repeats;
     private double _sidestepUntil = -1;
     private int _sidestepSide = 1;
     private int _stuck;
@@ -96,7 +99,7 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     public bool WaitingOnGame { get; private set; }
 
     private static readonly Key[] MoveKeys = { Key.W, Key.A, Key.S, Key.D };
-    private static readonly Key[] FightKeys = { Key.W, Key.A, Key.S, Key.D, Key.J, Key.K, Key.L };
+    private static readonly Key[] FightKeys = { Key.W, Key.A, Key.S, Key.D, Key.J, Key.K, Key.L, Key.I };
 
     public void BeforeStep(Engine engine, int width, int height)
     {
@@ -165,6 +168,19 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
                 if (!Tappable(engine, go, now)) return false;
                 if (!Tap(go, arg)) return Fail(engine, $"{arg} has no rectangle");
                 _next++;
+                return false;
+            }
+            case "clickif":
+            case "clickwhile":
+            {
+                // A tap on a button only when it is there and enabled (an upgrade with no points to spend is
+                // skipped); clickwhile taps again after each tap until the button is gone or disabled.
+                var go = Find(arg);
+                var button = go is null ? null : ButtonOf(go);
+                if (go is null || (button is not null && !button.IsInteractable()) || _repeats >= 60) { _repeats = 0; return true; }
+                if (!Tap(go, arg)) return Fail(engine, $"{arg} has no rectangle");
+                if (cmd == "clickif") _next++;
+                else _repeats++;
                 return false;
             }
             case "clicktext":
@@ -266,13 +282,20 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
     // for that, for the default time limit, and then goes ahead anyway.
     private bool Tappable(Engine engine, GameObject go, double now)
     {
-        Selectable? button = null;
-        for (var t = go.transform; t is not null && button is null; t = t.parent) button = t.gameObject.GetComponent<Selectable>();
+        var button = ButtonOf(go);
         if (button is null || button.IsInteractable()) { _deadline = -1; return true; }
         if (_deadline < 0) { _deadline = now + 20; _realStarted = engine.RealTime; }
         if (now > _deadline && engine.RealTime - _realStarted > 20) { Log.Warning($"Script: {go.name} stayed disabled; tapped anyway."); _deadline = -1; return true; }
         WaitingOnGame = true;
         return false;
+    }
+
+    // The button an object is part of (itself or the nearest parent with one), if any.
+    private static Selectable? ButtonOf(GameObject go)
+    {
+        Selectable? button = null;
+        for (var t = go.transform; t is not null && button is null; t = t.parent) button = t.gameObject.GetComponent<Selectable>();
+        return button;
     }
 
     // A tap on the middle of the object's rectangle.
@@ -404,10 +427,14 @@ public sealed class ScriptedInput : IDrawPass, IFramePoll
         // enemy (which stops at its own striking distance) cuts the air.
         if (fight && distance <= reach + 0.5f)
         {
+            // A player's rhythm: swings for 2.4 seconds, then a pause so the last swing ends (a skill is refused
+            // while an attack runs), then a skill, K and L in turn; the item (I) when health runs low.
             double t = now - _started;
-            if (t % 0.3 < 0.12) keys.Add(Key.J);
-            if (t % 2.5 < 0.12) keys.Add(Key.K);
-            if (t % 4.0 < 0.12) keys.Add(Key.L);
+            double c = t % 3.0;
+            if (c < 2.4 && c % 0.3 < 0.12) keys.Add(Key.J);
+            if (c >= 2.6 && c < 2.72) keys.Add((int)(t / 3.0) % 2 == 0 ? Key.K : Key.L);
+            if (Bantaro.Game.Player.playerstate.instance is { } state && state && state.currenthealth < 0.4f * state.maxhealth && t % 1.0 < 0.12)
+                keys.Add(Key.I);
             if (keys.Count == 0 || distance > 0.8f) keys.AddRange(KeysTowards(Vector3.Normalize(flat)));
         }
         Hold(keys.Distinct().Where(k => (fight ? FightKeys : MoveKeys).Contains(k)).ToList());

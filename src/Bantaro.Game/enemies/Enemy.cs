@@ -73,7 +73,7 @@ public partial class Enemy : NetworkBehaviour
         }
         else Log.Error($"{name}: the enemy has no mob definition.");
         if (IsStoryDifficultyApplicable())
-            maxhealth = currenthealth = DifficultyManager.ScaledHealth(maxhealth, DifficultyManager.CurrentDifficulty);
+            maxhealth = currenthealth = EasyFigure(mob ? mob!.easyHealth : 0) ?? DifficultyManager.ScaledHealth(maxhealth, DifficultyManager.CurrentDifficulty);
     }
 
     /// <summary>Before the first frame: colours, target, agent and wandering, damage and the name label.</summary>
@@ -101,8 +101,12 @@ public partial class Enemy : NetworkBehaviour
             }
             RefreshMobName();
         }
-        if (IsStoryDifficultyApplicable()) damage = DifficultyManager.ScaledDamage(damage, DifficultyManager.CurrentDifficulty);
+        if (IsStoryDifficultyApplicable())
+            damage = (int?)EasyFigure(mob ? mob!.easyDamage : 0) ?? DifficultyManager.ScaledDamage(damage, DifficultyManager.CurrentDifficulty);
     }
+
+    // A definition's own figure for Easy (a boss softened for the youngest players), when it has one and Easy is set.
+    private static int? EasyFigure(int figure) => figure > 0 && DifficultyManager.CurrentDifficulty == DifficultyManager.Easy ? figure : null;
 
     /// <summary>True in single-player story play: no network manager and no Survival run.</summary>
     public bool IsStoryDifficultyApplicable() => !NetworkManager.Singleton && !SurvivalManager.IsSurvivalActive;

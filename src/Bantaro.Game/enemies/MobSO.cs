@@ -19,6 +19,10 @@ public class MobSO : DataAsset
     public int defense;
     public Mobtype type = Mobtype.melee;
     public int Exp;
+    /// <summary>Health on Easy in story play; 0 means the usual Easy share of <see cref="health"/>.</summary>
+    public int easyHealth;
+    /// <summary>Damage a blow on Easy in story play; 0 means the usual Easy share of <see cref="damage"/>.</summary>
+    public int easyDamage;
 
     /// <summary>The local name in the player's language.</summary>
     public string LocalName => GameLanguage.PickOrEnglish(Mobname, MobnameTL);

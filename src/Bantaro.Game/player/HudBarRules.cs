@@ -1,3 +1,5 @@
+using Bantaro.Game.Stages;
+
 namespace Bantaro.Game.Player;
 
 /// <summary>What the health and experience bars show for a pair of values.</summary>
@@ -31,5 +33,9 @@ public static class HudBarRules
 
     public const float LevelUpSeconds = 3f;
 
-    public static string LevelUpMessage(int level, int points) => "LEVEL " + level + "\n<size=26>+" + points + " upgrade points</size>";
+    /// <summary>The level-up card's heading, in the player's language.</summary>
+    public static string LevelUpHeading => GameLanguage.Pick("LEVEL UP!", "TUMAAS ANG ANTAS!");
+
+    public static string LevelUpMessage(int level, int points) =>
+        GameLanguage.Pick("LEVEL ", "ANTAS ") + level + "\n<size=26>+" + points + GameLanguage.Pick(" upgrade points", " puntos sa pagpapahusay") + "</size>";
 }

@@ -18,6 +18,7 @@ public class LevelUpNotification : Behaviour
 
     public CanvasGroup? group;
     public RectTransform? card;
+    public Text? heading;
     public Text? message;
     public Routine? popupRoutine;
     public int earnedPoints;
@@ -31,6 +32,7 @@ public class LevelUpNotification : Behaviour
         if (!instance) Build();
         var n = instance!;
         n.earnedPoints += points;
+        if (n.heading) n.heading!.text = HudBarRules.LevelUpHeading;
         if (n.message) n.message!.text = HudBarRules.LevelUpMessage(level, n.earnedPoints);
         if (n.popupRoutine is not null) n.StopCoroutine(n.popupRoutine);
         n.popupRoutine = n.StartCoroutine(n.Animate());
@@ -55,9 +57,9 @@ public class LevelUpNotification : Behaviour
         edge.effectDistance = new Vector2(2, 2);
         n.card = card;
 
-        var heading = Line(card, "Heading", 102, 148, "LEVEL UP!", 34);
-        heading.fontStyle = FontStyles.Bold;
-        heading.color = HeadingColor;
+        n.heading = Line(card, "Heading", 102, 148, HudBarRules.LevelUpHeading, 34);
+        n.heading.fontStyle = FontStyles.Bold;
+        n.heading.color = HeadingColor;
         n.message = Line(card, "Level and Rewards", 12, 100, "", 30);
         n.message.richText = true;
     }

@@ -28,8 +28,9 @@ public class StartingConversation : Behaviour
             Log.Warning("StartingConversation skipped: dialogue references were not ready.");
             yield break;
         }
-        ManageDia.ManageDiaInstance!.SetCurrentLevel(startingconvo!.Name ?? "", startingconvo.Lines(GameLanguage.English));
-        Log.Info("Starting Conversation in English");
+        bool english = GameLanguage.English;
+        ManageDia.ManageDiaInstance!.SetCurrentLevel(startingconvo!.Name ?? "", startingconvo.Lines(english));
+        Log.Info("Starting Conversation in " + (english ? "English" : "Filipino"));
         TalkNPC.talknpc!.talk();
     }
 }

@@ -62,6 +62,24 @@ public class EnemyTests
         Assert.False(mob.isAttacking || mob.isRunning);
     }
 
+    // A boss softened for Easy takes its definition's Easy figures there; Normal and Hard scale as usual.
+    [Theory]
+    [InlineData(DifficultyManager.Easy, 1600f, 65)]
+    [InlineData(DifficultyManager.Normal, 2800f, 139)]
+    [InlineData(DifficultyManager.Hard, 3920f, 208)]
+    public void A_definitions_own_Easy_figures_apply_on_Easy_only(int difficulty, float health, int damage)
+    {
+        using var run = TestEngine.Start();
+        DifficultyManager.CurrentDifficulty = difficulty;
+        var definition = Definition(health: 2800, damage: 139);
+        definition.easyHealth = 1600;
+        definition.easyDamage = 65;
+        var boss = Mob(Vector3.Zero, definition);
+        run.Engine.Run(1);
+        Assert.Equal(health, boss.maxhealth, 1);
+        Assert.Equal(damage, boss.damage);
+    }
+
     [Fact]
     public void Story_difficulty_scales_health_when_created_and_damage_when_started()
     {

@@ -51,6 +51,17 @@ public class CombatHudTests
     }
 
     [Fact]
+    public void With_Filipino_set_the_level_up_card_is_in_Filipino()
+    {
+        using var run = TestEngine.Start();
+        PlayerPrefs.SetInt(Bantaro.Game.Stages.GameLanguage.Key, 1);
+        LevelUpNotification.Show(5, 3);
+        var card = LevelUpNotification.instance!;
+        Assert.Equal("TUMAAS ANG ANTAS!", card.heading!.text);
+        Assert.Equal("ANTAS 5\n<size=26>+3 puntos sa pagpapahusay</size>", card.message!.text);
+    }
+
+    [Fact]
     public void The_player_record_levelling_up_shows_the_card_once()
     {
         using var run = TestEngine.Start();

@@ -19,14 +19,11 @@ public class CoursePlayTests
     [SkippableFact]
     public void Both_characters_play_arc_1_headless_from_a_fresh_start() => Play(1, minutes: 5);
 
-    // The mage falls to the bosses from arc 2 on: she reaches the boss of 3-3 (the Captain of the Armored Men)
-    // with about half her health after the level's five soldiers and deals him about 400 a second while he
-    // takes 64 to 74 of hers at each blow; nothing heals her in a level, so the fight is lost a few hundred
-    // points short every time, and that of 2-3 in some runs. The road does not equip the chests' gear nor spend
-    // the upgrade points a player gathers, and the fight action only presses the keys. The boy gets past that
-    // boss, but in some runs the walk from the last fight to the first record stays stuck (seen in 2-1 and 3-3;
-    // a failed walk now says where the player was left). Kept here, not run, until the road can finish.
-    [Fact(Skip = "the girl falls to the 3-3 boss (and in some runs to the 2-3 boss) with the keys alone; run again once the road can beat them")]
+    // Arcs 1 to 5 as a player plays them on Easy: the upgrade points spent before each level's fights, the skills
+    // used in the fights, the bosses of arcs 2 to 5 at their Easy figures. Green in one run of four: in the others
+    // the Arquebusiers of 4-1 fell a character (both in some runs), and twice the boy stood 36 m from the 4-3
+    // boss without reaching it. The road buys a tonic in 1-3 but does not equip it, so I heals nothing yet.
+    [Fact(Skip = "green in 1 of 4 runs: the Arquebusiers of 4-1 fell the characters, the walk to the 4-3 boss stays stuck")]
     public void Both_characters_play_arcs_1_to_5_headless_from_a_fresh_start() => Play(5, minutes: 9);
 
     private static void Play(int arcs, int minutes)
@@ -122,10 +119,33 @@ public class CoursePlayTests
                 Line("wait 0.3");
                 Line("click Chapter downloads/Chapter download/Download/Download");
             }
-            PlayThroughWindowTests.Level(s, level, filipino, shots, last: level == levels[^1]);
+            PlayThroughWindowTests.Level(s, level, filipino, shots, last: level == levels[^1], beforeFights: level == "1-1" ? null : SpendPoints);
         }
         PlayThroughWindowTests.Ending(s, int.Parse(levels[^1][..levels[^1].IndexOf('-')]), shots);
         return s.ToString();
+    }
+
+    // Before a level's fights the player spends the upgrade points gathered so far on Strength: the character
+    // page of the inventory, its Upgrade button (skipped with no points), "+" until none are left, Confirm, X.
+    private static void SpendPoints(StringBuilder s)
+    {
+        const string page = "Inventory screen/Character";
+        s.AppendLine("click HUD/InventoryButton");
+        s.AppendLine("waitfor Inventory screen 5");
+        s.AppendLine("click Inventory screen/bg/toggroup/Charinfo toggle");
+        s.AppendLine($"waitfor {page}/Panel 5");
+        s.AppendLine("wait 0.3");
+        s.AppendLine($"clickif {page}/Panel/Sumstats/points/Upgrade");
+        s.AppendLine("wait 0.5");
+        s.AppendLine($"clickwhile {page}/Attribute dialog/Stat upgrade dialog/Attributes/Strength/+");
+        s.AppendLine($"clickif {page}/Attribute dialog/Stat upgrade dialog/Confirm upgrades");
+        s.AppendLine("wait 0.5");
+        s.AppendLine($"clickif {page}/Attribute dialog/Stat upgrade dialog/X");
+        s.AppendLine("wait 0.3");
+        s.AppendLine("click Inventory screen/bg/Back");
+        s.AppendLine("waitfor HUD/Pause menu 5");
+        s.AppendLine("key Escape");
+        s.AppendLine("waitgone HUD/Pause menu 5");
     }
 
     private static string[] Arcs(int first, int last) =>

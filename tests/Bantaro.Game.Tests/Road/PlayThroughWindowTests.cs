@@ -173,7 +173,7 @@ public class PlayThroughWindowTests
     /// One level: the opening, the fights, the records and their elders, the chests, the portal and the results;
     /// all but the last level of a road go on with the results' Continue.
     /// </summary>
-    internal static void Level(StringBuilder s, string level, bool filipino, string shots, bool last)
+    internal static void Level(StringBuilder s, string level, bool filipino, string shots, bool last, Action<StringBuilder>? beforeFights = null)
     {
         using var history = JsonDocument.Parse(File.ReadAllText(Path.Combine(WindowRun.RepoRoot(), "tools", "levels", "history", level + ".json")));
         string shot = $"{shots}/{level}";
@@ -246,6 +246,7 @@ public class PlayThroughWindowTests
             Line("key Escape");
             Line("waitgone HUD/Pause menu 5");
         }
+        beforeFights?.Invoke(s);
         foreach (var mob in mobs)
         {
             // A boss level's bar shows the boss while it lives and goes when it falls.

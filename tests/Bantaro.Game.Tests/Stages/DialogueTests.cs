@@ -118,4 +118,33 @@ public class DialogueTests : IDisposable
         }
         finally { Log.Message -= Watch; Time.timeScale = 1f; }
     }
+
+    // The opening dialogue is in the player's language and the log names the language it used.
+    [Theory]
+    [InlineData(0, "Welcome.", "Starting Conversation in English")]
+    [InlineData(1, "Mabuhay.", "Starting Conversation in Filipino")]
+    public void The_opening_dialogue_speaks_and_logs_the_players_language(int language, string shown, string logged)
+    {
+        PlayerPrefs.SetInt(GameLanguage.Key, language);
+        var opening = DataAsset.CreateInstance<NPC_Interactable>();
+        opening.Name = "Datu";
+        opening.dialougeEN = new[] { "Welcome." };
+        opening.dialougeTL = new[] { "Mabuhay." };
+        new GameObject("Level").AddComponent<StartingConversation>().startingconvo = opening;
+        var go = new GameObject("Box");
+        go.AddComponent<TalkNPC>();
+        var box = go.AddComponent<ManageDia>();
+        box.dialouge = new GameObject("Sentence").AddComponent<Text>();
+        var lines = new List<string>();
+        void Watch(LogLevel level, string m) { if (m.StartsWith("Starting Conversation", StringComparison.Ordinal)) lines.Add(m); }
+        Log.Message += Watch;
+        try
+        {
+            for (int i = 0; i < 20 && !TalkNPC.talknpc!.talked; i++) _run.Engine.Step(0.05f);
+            Assert.True(TalkNPC.talknpc!.talked);
+            Assert.Equal(shown, box.dialouge.text);
+            Assert.Equal(new[] { logged }, lines);
+        }
+        finally { Log.Message -= Watch; PlayerPrefs.SetInt(GameLanguage.Key, 0); }
+    }
 }

@@ -1,4 +1,4 @@
-using Bantaro.Game.Stages;
+using Bantaro.Game.Core;
 
 namespace Bantaro.Game.Player;
 

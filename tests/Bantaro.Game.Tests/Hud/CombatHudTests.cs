@@ -54,7 +54,7 @@ public class CombatHudTests
     public void With_Filipino_set_the_level_up_card_is_in_Filipino()
     {
         using var run = TestEngine.Start();
-        PlayerPrefs.SetInt(Bantaro.Game.Stages.GameLanguage.Key, 1);
+        PlayerPrefs.SetInt(Bantaro.Game.Core.GameLanguage.Key, 1);
         LevelUpNotification.Show(5, 3);
         var card = LevelUpNotification.instance!;
         Assert.Equal("TUMAAS ANG ANTAS!", card.heading!.text);

@@ -1,3 +1,4 @@
+using Bantaro.Game.Core;
 using Bantaro.Game.Stages;
 using Bantaro.Game.Tests.Core;
 using Bantaro.Platform;

@@ -78,10 +78,11 @@ public class SettingsPanelStyle : Behaviour
         Label(bg, "Sound effects", 22, 0.07f, 0.50f, 0.27f, 0.59f, "Mga epekto ng tunog");
         musicValue = ValueLabel(MakeButton(bg, "ON", 0.29f, 0.63f, 0.415f, 0.72f, () => Flip(music)));
         sfxValue = ValueLabel(MakeButton(bg, "ON", 0.29f, 0.50f, 0.415f, 0.59f, () => Flip(sfx)));
-        Label(bg, "Language", 22, 0.07f, 0.37f, 0.40f, 0.45f, "Wika");
-        languageValue = ValueLabel(MakeButton(bg, "English", 0.07f, 0.24f, 0.415f, 0.34f, () => Flip(language)));
-        Label(bg, "Anti-aliasing", 20, 0.07f, 0.17f, 0.27f, 0.23f, "Pagpapakinis ng gilid");
-        antiAliasingValue = ValueLabel(MakeButton(bg, AntiAliasingText(QualitySettings.antiAliasing), 0.29f, 0.17f, 0.415f, 0.23f,
+        Label(bg, "Language", 22, 0.07f, 0.39f, 0.40f, 0.45f, "Wika");
+        languageValue = ValueLabel(MakeButton(bg, "English", 0.07f, 0.30f, 0.415f, 0.38f, () => Flip(language)));
+        // The anti-aliasing row sits above the bottom row, which the desktop's window row takes.
+        Label(bg, "Anti-aliasing", 20, 0.07f, 0.235f, 0.27f, 0.29f, "Pagpapakinis ng gilid");
+        antiAliasingValue = ValueLabel(MakeButton(bg, AntiAliasingText(QualitySettings.antiAliasing), 0.29f, 0.235f, 0.415f, 0.29f,
             () => QualitySettings.antiAliasing = QualitySettings.NextAntiAliasing(QualitySettings.antiAliasing)));
         Label(bg, "ACCOUNT & CLOUD SAVE", 19, 0.49f, 0.76f, 0.93f, 0.83f, "ACCOUNT AT TALA SA CLOUD").color = Gold;
         Place("Account email", 0.49f, 0.68f, 0.93f, 0.75f);

@@ -30,11 +30,11 @@ public class HudStageTests
         Assert.Equal("500/500", Status.instance!.text!.text);
         Assert.NotNull(EngineObject.FindObjectOfType<MinimapController>());
 
-        hud.transform.Find("PauseButton")!.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(hud.transform.Find("PauseButton")!.GetComponent<Button>()!);
         var pause = hud.transform.Find("Pause menu")!;
         Assert.Equal(0f, Time.timeScale);
         Assert.True(pause.gameObject.activeSelf);
-        pause.Find("Pause card/back")!.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(pause.Find("Pause card/back")!.GetComponent<Button>()!);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(pause.gameObject.activeSelf);
     }

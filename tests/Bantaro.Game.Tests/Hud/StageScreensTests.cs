@@ -186,11 +186,15 @@ public class StageScreensTests
 
         var gallery = new GameObject("Gallery", typeof(RectTransform));
         gallery.SetActive(false);
+        gallery.AddComponent<Canvas>();                             // on screen, two slots side by side, as the HUD shows them
+        gallery.AddComponent<GraphicRaycaster>();
         var ui = gallery.AddComponent<ArcadeUI>();
         for (int i = 0; i < 2; i++)
         {
             var slot = new GameObject("Slot" + i, typeof(RectTransform));
             slot.transform.SetParent(gallery.transform, false);
+            var rt = (RectTransform)slot.transform;
+            (rt.anchorMin, rt.anchorMax, rt.offsetMin, rt.offsetMax) = (new(0.5f * i, 0), new(0.5f * i + 0.5f, 1), Vector2.Zero, Vector2.Zero);
             ui.img.Add(slot.AddComponent<Image>());
             slot.AddComponent<Button>();
         }
@@ -202,15 +206,15 @@ public class StageScreensTests
         gallery.SetActive(true);
         Assert.NotNull(ui.img[0].sprite);
         Assert.NotNull(ui.img[1].sprite); // the item without a picture left its slot to the next one
-        ui.img[1].GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(ui.img[1].GetComponent<Button>()!);
         Assert.True(details.gameObject.activeSelf);
         Assert.Equal("", details.description.text); // the tonic has no description
-        ui.img[0].GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(ui.img[0].GetComponent<Button>()!);
         Assert.Equal("filipino", details.description.text);
         gallery.SetActive(false);
         Assert.All(ui.img, i => Assert.Null(i.sprite));
         gallery.SetActive(true);
-        ui.img[0].GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(ui.img[0].GetComponent<Button>()!);
         Assert.Equal("filipino", details.description.text);
     }
 
@@ -306,17 +310,17 @@ public class StageScreensTests
         Assert.Equal(50, menu.GetComponent<Canvas>()!.sortingOrder);
         var home = card.Find("Home")!.GetComponent<Button>()!;
         Time.timeScale = 0f;
-        home.onClick.Invoke();
+        Pointer.Press(home);
         Assert.False(extra);
         Assert.Equal(1f, Time.timeScale);
-        card.Find("back")!.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(card.Find("back")!.GetComponent<Button>()!);
         Assert.True(resumed);
         Assert.Equal("RESUME", card.Find("back/RESUME")!.GetComponent<Text>()!.text);
         Assert.NotNull(card.Find("Edit Controls/EDIT CONTROLS"));
         Assert.Equal("CURRENT GAME", card.Find("CURRENT STAGE")!.GetComponent<Text>()!.text);
         run.Engine.Step(0.02f);
         Assert.Equal(1f, ((RectTransform)card).localScale.X, 3); // 1280 x 720: 600 x 420 pixels
-        card.Find("Edit Controls")!.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(card.Find("Edit Controls")!.GetComponent<Button>()!);
         Assert.True(JoystickEditor.IsOpen);
         Assert.Equal(0f, menu.GetComponent<CanvasGroup>()!.alpha);
     }

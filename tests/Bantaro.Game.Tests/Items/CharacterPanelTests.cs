@@ -103,7 +103,7 @@ public class CharacterPanelTests : IDisposable
         _run.Engine.Run(1);
         Assert.Equal(3, d.upgradepts);
         d.addDex();
-        d.button.onClick.Invoke();
+        Pointer.Press(d.button);
         Assert.Equal(1, _data.CharacterInfo.Dex);
         Assert.Equal(510, _data.CharacterInfo.Health);
         Assert.Equal(2, _data.upgradepoints);

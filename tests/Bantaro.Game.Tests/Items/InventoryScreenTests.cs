@@ -43,7 +43,7 @@ public class InventoryScreenTests : IDisposable
     }
 
     private static InventoryItem Cell(InventoryScript s, int i) => s.Container!.GetChild(i).GetComponent<InventoryItem>()!;
-    private static void Click(Component c) => c.GetComponent<Button>()!.onClick.Invoke();
+    private static void Click(Component c) => Pointer.Press(c.GetComponent<Button>()!);
     private static string Caption(Button b) => b.GetComponentInChildren<Text>(true)!.text;
 
     [Fact]
@@ -89,13 +89,13 @@ public class InventoryScreenTests : IDisposable
     {
         var s = Open();
         Click(Cell(s, 1));
-        s.equipbutton!.onClick.Invoke();
+        Pointer.Press(s.equipbutton!);
         Assert.Equal("kampilan", _data.CharacterInfo.weaponequiped!.ItemID);
         Assert.Contains("kampilan", File.ReadAllText(_run.PlayerFile));
         Assert.True(Cell(s, 1).border!.enabled);
 
         Click(Cell(s, 0)); // Kalis is no longer equipped and can be sold
-        s.Sell!.onClick.Invoke();
+        Pointer.Press(s.Sell!);
         Assert.Equal(1360, _data.Gold);
         Assert.Equal(2, _data.CharacterInfo.inventoryweap.Count);
         Assert.Null(s.selectedItem);
@@ -113,11 +113,11 @@ public class InventoryScreenTests : IDisposable
         _data.CharacterInfo.RingEquiped = _data.CharacterInfo.inventorygear[2];
         s.InitializeArtifacts();
         Click(Cell(s, 0));
-        s.equipbutton!.onClick.Invoke();
+        Pointer.Press(s.equipbutton!);
         Click(Cell(s, 1));
         Assert.Equal("Equip", s.equiptext!.text);
         Assert.False(s.Unequip!.interactable);
-        s.equipbutton.onClick.Invoke();
+        Pointer.Press(s.equipbutton);
         Assert.Equal("perlas", _data.CharacterInfo.PendantEquiped!.ItemID);
         Assert.Equal("singsing", _data.CharacterInfo.RingEquiped!.ItemID);
 
@@ -126,7 +126,7 @@ public class InventoryScreenTests : IDisposable
         Click(Cell(s, 1));
         Assert.False(s.Sell!.interactable);
         Assert.True(s.Unequip.interactable);
-        s.Unequip.onClick.Invoke();
+        Pointer.Press(s.Unequip);
         Assert.Null(_data.CharacterInfo.PendantEquiped);
         Assert.Equal(new[] { "Attack: 5" }, Rows(s, 2));
     }
@@ -150,14 +150,15 @@ public class InventoryScreenTests : IDisposable
         Click(card);
         Assert.Equal("Use", s.equiptext!.text);
         Assert.False(s.Sell!.gameObject.activeSelf);
-        s.equipbutton.onClick.Invoke();
+        Pointer.Press(s.equipbutton);
         Assert.Equal(2, _data.energyRefillStock);
         Assert.Equal("ENERGY FULL", NotYetAvailablePanel.instance!.titleText!.text);
         Assert.Equal("Energy is already full. Your refill was kept.", s.description!.description!.text);
+        Pointer.Press(NotYetAvailablePanel.instance.GetComponentsInChildren<Button>().Single(b => b.name == "BackButton"));
 
         energy.UseEnergy();
         Click(Cell(s, 0));
-        s.equipbutton.onClick.Invoke();
+        Pointer.Press(s.equipbutton);
         Assert.Equal(1, _data.energyRefillStock);
         Assert.Equal(3, energy.currentEnergy);
         Assert.Equal("Energy Refill x1", Cell(s, 0).lvl!.text);
@@ -170,7 +171,7 @@ public class InventoryScreenTests : IDisposable
         var s = Open();
         s.InitializeConsumable();
         Click(Cell(s, 0));
-        s.equipbutton!.onClick.Invoke();
+        Pointer.Press(s.equipbutton!);
         Assert.Equal(2, _data.energyRefillStock);
         Assert.Equal("Energy is unavailable. Try again from the main menu.", s.description!.description!.text);
 
@@ -189,12 +190,12 @@ public class InventoryScreenTests : IDisposable
         Click(Cell(s, 0));
         Assert.True(s.Hotkey!.gameObject.activeSelf);
         Assert.False(s.Hotkeyoff!.gameObject.activeSelf);
-        s.Hotkey.onClick.Invoke();
+        Pointer.Press(s.Hotkey);
         Assert.Equal("charm", _data.CharacterInfo.UsableEquipped!.ItemID);
         Assert.True(Cell(s, 0).border!.enabled);
         Click(Cell(s, 0));
         Assert.True(s.Hotkeyoff.gameObject.activeSelf);
-        s.Hotkeyoff.onClick.Invoke();
+        Pointer.Press(s.Hotkeyoff);
         Assert.Null(_data.CharacterInfo.UsableEquipped);
 
         Click(Cell(s, 1));
@@ -226,14 +227,14 @@ public class InventoryScreenTests : IDisposable
     {
         var s = Open();
         Click(Cell(s, 1));
-        s.Upgrade!.onClick.Invoke();
+        Pointer.Press(s.Upgrade!);
         _run.Engine.Run(1);
         var dialog = s.upgradescript!;
         Assert.True(dialog.gameObject.activeSelf);
         Assert.Equal("lvl. 0", dialog.leveltext!.text);
         Assert.True(dialog.upgradebutton!.interactable);
 
-        dialog.upgradebutton.onClick.Invoke();
+        Pointer.Press(dialog.upgradebutton);
         Assert.Equal(700, _data.Gold);
         Assert.Equal("lvl. 1", dialog.leveltext.text);
         Assert.Equal("400", dialog.price!.text);
@@ -247,7 +248,7 @@ public class InventoryScreenTests : IDisposable
         dialog.upgradeitem();
         Assert.Equal(399, _data.Gold);
 
-        dialog.closer!.onClick.Invoke();
+        Pointer.Press(dialog.closer!);
         Assert.False(dialog.gameObject.activeSelf);
         Assert.Null(dialog.itembase);
         Assert.Equal("LVL. 1", Cell(s, 1).lvl!.text);

@@ -48,7 +48,10 @@ public class ItemWidgetsTests : IDisposable
     [Fact]
     public void The_shop_form_adds_one_tab_pair_and_falls_back_on_blank_texts()
     {
-        var d = Details(Rect("Canvas"));
+        var canvas = Rect("Canvas");                                 // the screen's canvas, so the tabs can be pressed
+        canvas.gameObject.AddComponent<Canvas>();
+        canvas.gameObject.AddComponent<GraphicRaycaster>();
+        var d = Details(canvas);
         Assert.False(d.Container!.activeSelf);
         d.ShowDescription(null, "Kalis", "  ", 600, 0, "");
         Assert.True(d.Container.activeSelf);
@@ -62,7 +65,7 @@ public class ItemWidgetsTests : IDisposable
         d.ShowDescription(null, "Kalis", "A blade.", 600, 7, "Damage: 18");
         Assert.True(d.statsTabButton.gameObject.activeSelf);
         Assert.Equal(UIDescription.ActiveTab, d.infoTabButton!.image!.color);
-        d.statsTabButton.onClick.Invoke();
+        Pointer.Press(d.statsTabButton);
         Assert.Contains("DMG", d.description.text);
         Assert.Equal(UIDescription.ActiveTab, d.statsTabButton.image!.color);
         Assert.Single(Enumerable.Range(0, d.Container.transform.childCount), i => d.Container.transform.GetChild(i).name == "Info Tab");

@@ -83,18 +83,19 @@ public class ShopTests : IDisposable
     {
         var s = Open();
         var panabas = Card(s, "Panabas");
-        panabas.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(panabas.GetComponent<Button>()!);
         Assert.Equal("1200", s.description!.priceText!.text);
         _data.Gold = 1199;
-        s.Buy!.onClick.Invoke();
+        Pointer.Press(s.Buy!);
         Assert.Equal(1199, _data.Gold);
         Assert.True(s.browserUI!.noticeOverlay!.activeSelf);
         Assert.Equal("NOT ENOUGH GOLD", s.browserUI.noticeTitle!.text);
         Assert.Equal("You have 1199 gold.\nThis item costs 1200 gold.", s.browserUI.noticeMessage!.text);
         Assert.Same(panabas, s.selectedItemshop);
+        Pointer.Press(s.browserUI.noticeOverlay.GetComponentsInChildren<Button>().Single(b => b.name == "OK"));
 
         _data.Gold = 1200;
-        s.Buy.onClick.Invoke();
+        Pointer.Press(s.Buy);
         Assert.Equal(0, _data.Gold);
         Assert.Contains(_data.CharacterInfo.inventoryweap, w => w.Itemname == "Panabas" && w.upgradeprice == 300);
         Assert.Equal("Panabas (Owned)", panabas.Itemname!.text);
@@ -106,7 +107,7 @@ public class ShopTests : IDisposable
     public void A_refill_purchase_is_saved_at_once_and_lowers_the_days_allowance()
     {
         var s = Open();
-        Card(s, "Energy Refill").GetComponent<Button>()!.onClick.Invoke();
+        Card(s, "Energy Refill").GetComponent<Button>()!.onClick.Invoke(); // below the rows the unscrolled grid shows, so pressed directly
         s.FocusItem();
         Assert.Equal("REFILL PURCHASED", s.browserUI!.noticeTitle!.text);
         Assert.Equal(800, _data.Gold);
@@ -139,15 +140,15 @@ public class ShopTests : IDisposable
         Assert.Equal("COMING SOON", soon.statusLabel!.text);
         Assert.Equal("SOLD", cards[^2].statusLabel!.text);
 
-        soon.GetComponent<Button>()!.onClick.Invoke();
+        soon.GetComponent<Button>()!.onClick.Invoke(); // below the rows the unscrolled grid shows, so pressed directly
         s.FocusItem();
         Assert.Equal(1000, _data.Gold);
 
-        Card(s, "Odd").GetComponent<Button>()!.onClick.Invoke();
+        Card(s, "Odd").GetComponent<Button>()!.onClick.Invoke(); // below the rows the unscrolled grid shows, so pressed directly
         s.FocusItem();
         Assert.Equal(1000, _data.Gold);
 
-        Card(s, "Kris").GetComponent<Button>()!.onClick.Invoke();
+        Card(s, "Kris").GetComponent<Button>()!.onClick.Invoke(); // below the rows the unscrolled grid shows, so pressed directly
         Assert.Equal("A wavy blade.", s.description!.description!.text);
         s.FocusItem();
         Assert.Equal(900, _data.Gold);

@@ -80,7 +80,7 @@ public class TopUpPanelTests : IDisposable
             Assert.Equal("TEST CHECKOUT: sandbox purchases do not add live Gold.", p.status!.text);
             Assert.False(p.purchase!.interactable);
 
-            p.packages[1].onClick.Invoke();
+            Pointer.Press(p.packages[1]);
             Assert.Equal("BUY 1,500 Gold - PHP 129", p.purchase.GetComponentInChildren<Text>()!.text);
             Assert.True(p.purchase.interactable);
         }
@@ -114,7 +114,7 @@ public class TopUpPanelTests : IDisposable
         var p = Show();
         p.Load();
         WaitFor(() => p.packages.Count > 0);
-        p.packages[0].onClick.Invoke();
+        Pointer.Press(p.packages[0]);
         p.Buy();
         Assert.True(p.busy);
         Assert.True(p.close!.interactable);
@@ -132,7 +132,7 @@ public class TopUpPanelTests : IDisposable
         var p = Show();
         p.Load();
         WaitFor(() => p.packages.Count > 0);
-        p.packages[0].onClick.Invoke();
+        Pointer.Press(p.packages[0]);
         p.Buy();
         Assert.Equal("Sign in to the game to buy Gold.", p.status!.text);
         Assert.Equal("SIGN IN REQUIRED", NotYetAvailablePanel.instance!.titleText!.text);

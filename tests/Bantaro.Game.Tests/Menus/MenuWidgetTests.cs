@@ -152,14 +152,14 @@ public class MenuWidgetTests : IDisposable
         Assert.Equal(InputField.InputType.Standard, user.inputType);
         Assert.Equal(InputField.InputType.Password, pass.inputType);
         var eye = pass.transform.Find("Password visibility")!.GetComponent<Button>()!;
-        eye.onClick.Invoke();
+        Pointer.Press(eye);
         Assert.Equal(InputField.InputType.Standard, pass.inputType);
-        eye.onClick.Invoke();
+        Pointer.Press(eye);
         Assert.Equal(InputField.InputType.Password, pass.inputType);
-        eye.onClick.Invoke();
+        Pointer.Press(eye);
         form.SetActive(false); form.SetActive(true); // showing the form again masks every password
         Assert.Equal(InputField.InputType.Password, pass.inputType);
-        form.transform.Find("Create account")!.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(form.transform.Find("Create account")!.GetComponent<Button>()!);
         Assert.Equal(1, submits);
     }
 
@@ -231,7 +231,7 @@ public class MenuWidgetTests : IDisposable
         Assert.Single(bg.Children(), c => c.gameObject.name == "Account email");
         Assert.Single(panel.GetComponentsInChildren<RectTransform>(true), r => r.gameObject.name == "Account card");
         Assert.False(stray.activeSelf);
-        bg.Find("About Bantaro")!.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(bg.Find("About Bantaro")!.GetComponent<Button>()!);
         var card = GameObject.Find("About Bantaro panel")!;
         Assert.Equal(2000, card.GetComponent<Canvas>()!.sortingOrder);
         Assert.Contains("Learn through adventure", card.GetComponentsInChildren<Text>(true).Single(t => t.gameObject.name == "About text").text);

@@ -243,7 +243,7 @@ public class StartSceneTests : IDisposable
         var button = Obj("MainCanvas/Menu/Multiplayer row/Multiplayer").GetComponent<Button>()!;
         Assert.True(button.interactable);
         Assert.NotNull(button.GetComponentInChildren<MultiplayerModeIcon>(true));
-        button.onClick.Invoke();
+        Pointer.Press(button);
         _run.Engine.Run(3);
         Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
     }
@@ -281,7 +281,7 @@ public class StartSceneTests : IDisposable
         ButtonStart.OnLanguageChanged += OnChange;
         try
         {
-            button.onClick.Invoke();
+            Pointer.Press(button);
             _run.Engine.Run(2);
         }
         finally { ButtonStart.OnLanguageChanged -= OnChange; }
@@ -305,12 +305,12 @@ public class StartSceneTests : IDisposable
         var seen = new List<(string, int)>();
         for (int i = 0; i < 3; i++)
         {
-            button.onClick.Invoke();
+            Pointer.Press(button);
             _run.Engine.Run(1);
             seen.Add((label.text, PlayerPrefs.GetInt(QualitySettings.AntiAliasingKey, -1)));
         }
         Assert.Equal(new[] { ("2x", 2), ("4x", 4), ("OFF", 0) }, seen);
-        button.onClick.Invoke();
+        Pointer.Press(button);
         try
         {
             QualitySettings.defaultAntiAliasing = 4; // the player's choice wins over the machine's default
@@ -350,11 +350,11 @@ public class StartSceneTests : IDisposable
         Assert.True(Obj(details + "/Level 1").GetComponent<Button>()!.interactable);
         Assert.False(Obj(details + "/Level 2").GetComponent<Button>()!.interactable);
         while (Energymanager.Instance!.CanPlay()) Energymanager.Instance.UseEnergy();
-        Obj(details + "/Level 1").GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(Obj(details + "/Level 1").GetComponent<Button>()!);
         var popup = Obj("DifficultySelectPopup");
         Assert.False(Obj("DifficultySelectPopup/Card/NormalButton").GetComponent<Button>()!.interactable);
         Assert.Equal("Normal (Locked - Beat this level on Easy first)", Obj("DifficultySelectPopup/Card/NormalButton/Text").GetComponent<Text>()!.text);
-        Obj("DifficultySelectPopup/Card/EasyButton").GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(Obj("DifficultySelectPopup/Card/EasyButton").GetComponent<Button>()!);
         _run.Engine.Run(2);
         Assert.False(popup);
         Assert.Equal(0, DifficultyManager.CurrentDifficulty);
@@ -373,7 +373,7 @@ public class StartSceneTests : IDisposable
         DifficultyManager.CurrentDifficulty = 1;
         int entered = 0, seen = -1;
         DifficultySelectPopup.Show(1, 1, () => entered++);
-        Obj("DifficultySelectPopup/Card/CloseButton").GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(Obj("DifficultySelectPopup/Card/CloseButton").GetComponent<Button>()!);
         _run.Engine.Run(1);
         Assert.Equal((0, 1), (entered, DifficultyManager.CurrentDifficulty));
         var root = DifficultySelectPopup.Show(1, 1, () => { entered++; seen = DifficultyManager.CurrentDifficulty; });

@@ -19,27 +19,27 @@ public class HelpOverlayTests
         Assert.Same(help, MultiplayerHelp.Ensure());
         Assert.False(help.panel!.activeSelf);
 
-        ButtonNamed(help, "Help").onClick.Invoke();
+        Pointer.Press(ButtonNamed(help, "Help"));
         Assert.True(help.panel.activeSelf);
         Assert.Equal("1 / 3", help.pageLabel!.text);
         Assert.Equal("1. CONNECT YOUR DEVICES", help.title!.text);
         Assert.False(help.previous!.interactable);
-        help.next!.onClick.Invoke();
-        help.next.onClick.Invoke();
+        Pointer.Press(help.next!);
+        Pointer.Press(help.next);
         Assert.Equal("3 / 3", help.pageLabel.text);
-        Assert.False(help.next.interactable);
+        Assert.False(help.next!.interactable);
         help.page = 7;
         help.ShowPage();
         Assert.Equal("3 / 3", help.pageLabel.text);
 
         PlayerPrefs.SetInt("language", 1);                           // page texts follow at the next page, buttons keep theirs
-        help.previous.onClick.Invoke();
+        Pointer.Press(help.previous);
         Assert.Equal("2. GUMAWA O SUMALI SA LOBBY", help.title.text);
         Assert.Equal("NEXT", help.next.GetComponentInChildren<Text>()!.text);
 
-        ButtonNamed(help, "Close").onClick.Invoke();
+        Pointer.Press(ButtonNamed(help, "Close"));
         Assert.False(help.panel.activeSelf);
-        ButtonNamed(help, "Help").onClick.Invoke();
+        Pointer.Press(ButtonNamed(help, "Help"));
         Assert.Equal("1 / 3", help.pageLabel.text);
 
         Object.Destroy(help.gameObject);                             // a new scene gets its own

@@ -153,7 +153,7 @@ public class PapersAndStatuesTests : IDisposable
         papers.CloseContainer();
         Assert.False(papers.opencontainer.activeSelf);
         PlayerPrefs.SetInt(GameLanguage.Key, 1);
-        slots[1].GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(slots[1].GetComponent<Button>()!);
         Assert.Equal("Liham ng sulat - Buong papel", papers.description.Itemname.text);  // the title in Filipino too
 
         EngineObject.DestroyImmediate(papers.gameObject);
@@ -340,7 +340,7 @@ public class PapersAndStatuesTests : IDisposable
 
         var menu = EngineObject.FindObjectOfType<AchievementMenu>()!;
         Assert.False(menu.panel!.activeSelf);
-        copy.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(copy.gameObject.GetComponent<Button>()!);
         Assert.Equal(0, leaderboardClicks);
         Assert.True(menu.panel.activeSelf);
         Assert.StartsWith("RAJAH KILING STATUE\nArc 1: LOCKED", menu.progressText!.text);

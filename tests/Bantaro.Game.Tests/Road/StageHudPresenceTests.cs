@@ -76,8 +76,9 @@ public class StageHudPresenceTests : IDisposable
         _run.Engine.Run(5);
         var hud = UI.managerui!;
         var buttons = hud.GetComponent<Buttons>()!;
-        void Tap(string path) { hud.transform.Find(path)!.GetComponent<Button>()!.onClick.Invoke(); _run.Engine.Run(2); }
+        void Tap(string path) => Pointer.Press(hud.transform.Find(path)!.GetComponent<Button>()!);
 
+        Pointer.Press(GameObject.Find("Intro/Skip")!); // the stage opens on its intro, which covers the HUD until skipped
         Tap("InventoryButton");
         Assert.True(InventoryScreen.instance!.gameObject.activeSelf);
         Assert.Equal(0f, Time.timeScale);

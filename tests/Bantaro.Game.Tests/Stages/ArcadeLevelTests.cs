@@ -118,12 +118,12 @@ public class ArcadeLevelTests : IDisposable
         Assert.Equal(2, quests.questitem);
 
         // as the player opens it: the HUD's button, then a tap on the seventh slot
-        GameObject.Find("HUD/Found items")!.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(GameObject.Find("HUD/Found items")!.GetComponent<Button>()!);
         _run.Engine.Run(2);
         var gallery = EngineObject.FindObjectOfType<ArcadeUI>()!;
         Assert.Equal(7, gallery.img.Count(i => i.sprite is not null && i.enabled));
         Assert.Equal(2, gallery.img.Count(i => !i.enabled)); // empty slots draw nothing
-        gallery.img[6].GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(gallery.img[6].GetComponent<Button>()!);
         _run.Engine.Run(1);
         var details = gallery.description!;
         Assert.True(details.Container!.activeInHierarchy);
@@ -141,7 +141,7 @@ public class ArcadeLevelTests : IDisposable
 
         Assert.Equal(0, QuestManager.questManagerinstance!.questitem);
         Assert.Empty(EngineObject.FindObjectsOfType<QuestItem>());
-        GameObject.Find("HUD/Found items")!.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(GameObject.Find("HUD/Found items")!.GetComponent<Button>()!);
         _run.Engine.Run(1);
         Assert.All(EngineObject.FindObjectOfType<ArcadeUI>()!.img, i => Assert.True(i.sprite is not null && i.enabled));
         Assert.Equal(records.Count, Arcadesystem.arcadesysteminstance!.FoundItems.Count);

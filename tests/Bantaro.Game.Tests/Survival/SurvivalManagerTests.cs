@@ -178,13 +178,13 @@ public class SurvivalManagerTests
         a.ToReady();
         var root = a.Manager.transform.Find("SurvivalHud")!;
         var help = root.Find("SurvivalReady/Card/?Button")!.GetComponent<Button>()!;
-        help.onClick.Invoke();
+        Pointer.Press(help);
         var overlay = a.Manager.infoOverlay!;
         Assert.Equal(root.childCount - 1, overlay.transform.GetSiblingIndex());
         Assert.Equal(SurvivalManager.InfoBody, overlay.transform.Find("Card/Body")!.GetComponent<Text>()!.text);
-        overlay.transform.Find("Card/CloseButton")!.GetComponent<Button>()!.onClick.Invoke();
+        Pointer.Press(overlay.transform.Find("Card/CloseButton")!.GetComponent<Button>()!);
         Assert.False(overlay.activeSelf);
-        help.onClick.Invoke();
+        Pointer.Press(help);
         Assert.Same(overlay, a.Manager.infoOverlay);
         Assert.True(overlay.activeSelf);
         Assert.Single(root.GetComponentsInChildren<Transform>(true), t => t.name == "SurvivalInfoOverlay");

@@ -52,7 +52,7 @@ public class CombatPlayTests : IDisposable
         }
 
         var last = NearestMob()!;
-        Assert.True(_hands.Fight(() => last ? last.gameObject : null, new[] { Key.J }), $"{character}: {last.name} still stands after the attack key");
+        Assert.True(_hands.Fight(() => last ? last.gameObject : null, new[] { Key.J }, maxPresses: 150), $"{character}: {last.name} still stands after the attack key");
         Assert.True(died >= 1);
         Assert.True(QuestManager.questManagerinstance!.Enemycount <= before - 1);
         Assert.True(Health.currenthealth > 0f, "the player died in the fight");
